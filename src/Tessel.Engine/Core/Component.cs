@@ -1,0 +1,107 @@
+using System.Collections;
+
+namespace Tessel.Engine;
+
+/// <summary>
+/// A piece of behaviour attached to a <see cref="GameObject"/>. The engine calls, in this order:
+/// <see cref="Awake"/> when the object first becomes active, <see cref="OnEnable"/> every time it
+/// becomes active and enabled, <see cref="Start"/> once before its first update (after every
+/// object of the scene exists), <see cref="Update"/> and <see cref="LateUpdate"/> every frame,
+/// <see cref="OnApplicationPause"/> when the app goes to or comes back from the background,
+/// <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this component is on.</summary>
+    public GameObject GameObject { get; internal set; } = null!;
+
+    /// <summary>The object's transform.</summary>
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The object's transform as an interface rectangle (null for world objects).</summary>
+    public RectTransform? RectTransform => GameObject.RectTransform;
+
+    /// <summary>Whether the component itself is switched on.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Runtime.RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>True while the engine considers the component on (between OnEnable and OnDisable).</summary>
+    internal bool Live { get; set; }
+
+    /// <summary>Called once, when the object is first active.</summary>
+    protected internal virtual void Awake()
+    {
+    }
+
+    /// <summary>Called when the component becomes active and enabled.</summary>
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Called once before the first update.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Called every frame while active and enabled.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Called every frame after every update and routine step.</summary>
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Called when the component stops being active and enabled.</summary>
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Called when the component is destroyed.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called with true when the app goes to the background and false when it returns.</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    /// <summary>
+    /// Starts a routine on this component; its first step runs at once. The routine stops when
+    /// the object is hidden or destroyed, or through the returned handle.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
+
+    /// <summary>Stops one routine of this component; null and finished routines are ignored.</summary>
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine of this component.</summary>
+    public void StopAllRoutines() => Routines.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
+
+    public override string ToString() => $"{GameObject?.Name}:{GetType().Name}";
+}

@@ -1,0 +1,20 @@
+namespace Tessel.Engine;
+
+/// <summary>The game's key-value store, reached statically; an in-memory store until a host opens the file.</summary>
+public static class Prefs
+{
+    /// <summary>The store in use.</summary>
+    public static KeyValueStore Store { get; set; } = new();
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+}

@@ -1,0 +1,122 @@
+namespace Tessel.Engine;
+
+/// <summary>
+/// A one-line text field: a click focuses it, typed characters go in at the caret, backspace
+/// removes the character before it, enter (or a press elsewhere) ends editing. Every change of
+/// text, by typing or by code, raises <see cref="OnValueChanged"/>.
+/// </summary>
+public sealed class InputField : Component, IPointerClickHandler
+{
+    private string _text = "";
+
+    /// <summary>The field that has the keyboard, if any.</summary>
+    public static InputField? Focused { get; private set; }
+
+    /// <summary>The label that shows the text.</summary>
+    public Label? TextComponent { get; set; }
+
+    /// <summary>The label shown while the text is empty.</summary>
+    public Label? Placeholder { get; set; }
+
+    /// <summary>Longest text allowed, in characters; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The caret's place, as a count of characters before it.</summary>
+    public int CaretPosition { get; set; }
+
+    public bool IsFocused => Focused == this;
+
+    /// <summary>Raised with the new text on every change.</summary>
+    public event Action<string>? OnValueChanged;
+
+    /// <summary>Raised with the text when editing ends.</summary>
+    public event Action<string>? OnEndEdit;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (value == _text) return;
+            _text = value;
+            CaretPosition = Math.Min(CaretPosition, _text.Length);
+            Refresh();
+            OnValueChanged?.Invoke(_text);
+        }
+    }
+
+    protected internal override void Start() => Refresh();
+
+    protected internal override void OnDisable()
+    {
+        if (IsFocused) DeactivateInputField();
+    }
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (Interactable) ActivateInputField();
+    }
+
+    /// <summary>Gives the field the keyboard, caret at the end.</summary>
+    public void ActivateInputField()
+    {
+        if (Focused == this) return;
+        Focused?.DeactivateInputField();
+        Focused = this;
+        CaretPosition = _text.Length;
+    }
+
+    /// <summary>Ends editing and raises <see cref="OnEndEdit"/>.</summary>
+    public void DeactivateInputField()
+    {
+        if (Focused != this) return;
+        Focused = null;
+        OnEndEdit?.Invoke(_text);
+    }
+
+    protected internal override void Update()
+    {
+        if (!IsFocused) return;
+        if (Input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+        {
+            var at = CaretPosition - 1;
+            if (at > 0 && char.IsLowSurrogate(_text[at]) && char.IsHighSurrogate(_text[at - 1])) at--;
+            var removed = CaretPosition - at;
+            var caret = at;
+            Text = _text.Remove(at, removed);
+            CaretPosition = caret;
+        }
+
+        foreach (var ch in Input.InputString)
+        {
+            if (ch is '\n' or '\r' or '\b') continue;
+            if (char.IsControl(ch)) continue;
+            if (CharacterLimit > 0 && _text.Length >= CharacterLimit) break;
+            var caret = CaretPosition + 1;
+            Text = _text.Insert(CaretPosition, ch.ToString());
+            CaretPosition = caret;
+        }
+
+        if (Input.GetKeyDown(Key.Enter)) DeactivateInputField();
+    }
+
+    private void Refresh()
+    {
+        if (TextComponent is not null) TextComponent.Text = _text;
+        Placeholder?.GameObject.SetActive(_text.Length == 0);
+    }
+
+    /// <summary>A press anywhere but on the focused field ends its editing.</summary>
+    internal static void OnPointerDownAnywhere(GameObject? target)
+    {
+        if (Focused is null) return;
+        if (target is not null && target.GetComponentInParent<InputField>() == Focused) return;
+        Focused.DeactivateInputField();
+    }
+
+    internal static void ResetFocus() => Focused = null;
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace Tessel.Engine;
+
+/// <summary>
+/// A particle system simulated in world space: bursts when played, lifetime, speed, gravity,
+/// size, colour over lifetime from a gradient, and bounces on <see cref="BoxCollider"/> boxes
+/// whose layer the collision mask selects. It plays when its object is shown (if
+/// <see cref="PlayOnEnable"/>) and stops and clears when hidden.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private Particle[] _particles = new Particle[64];
+    private float _playTime;
+    private int _nextBurst;
+    private float _emitDebt;
+
+    // ---- main ----
+    public float Duration { get; set; } = 1f;
+    public bool Looping { get; set; }
+    public bool PlayOnEnable { get; set; } = true;
+    public MinMax StartLifetime { get; set; } = 1f;
+    public MinMax StartSpeed { get; set; } = 2f;
+    public MinMax StartSize { get; set; } = 0.2f;
+    public MinMax StartRotation { get; set; } = 0f;
+    public MinMax AngularVelocity { get; set; } = 0f;
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Gravity in world units per second squared, pulling down.</summary>
+    public float Gravity { get; set; }
+
+    /// <summary>Fraction of speed lost per second to drag.</summary>
+    public float Drag { get; set; }
+
+    public int MaxParticles { get; set; } = 1000;
+
+    // ---- emission ----
+    public float RateOverTime { get; set; }
+    public List<(float time, int count)> Bursts { get; } = new();
+
+    // ---- shape ----
+    public ParticleShape Shape { get; set; } = ParticleShape.Circle;
+    public float Radius { get; set; }
+    public float ConeAngle { get; set; } = 25f;
+
+    // ---- over lifetime ----
+    /// <summary>Colour over lifetime, multiplied with the start colour; none keeps it.</summary>
+    public Gradient? ColorOverLifetime { get; set; }
+
+    /// <summary>Size factor over lifetime; none keeps it.</summary>
+    public Curve? SizeOverLifetime { get; set; }
+
+    // ---- collision ----
+    public bool CollisionEnabled { get; set; }
+
+    /// <summary>The layers (bit per layer) whose boxes the particles bounce on.</summary>
+    public int CollidesWith { get; set; } = ~0;
+
+    /// <summary>Share of the speed across the box face kept on a bounce.</summary>
+    public float Bounce { get; set; } = 0.5f;
+
+    /// <summary>Share of the speed along the face lost on a bounce.</summary>
+    public float Dampen { get; set; } = 0.1f;
+
+    /// <summary>Share of the lifetime lost on each bounce.</summary>
+    public float LifetimeLoss { get; set; }
+
+    // ---- drawing ----
+    public Sprite? Sprite { get; set; }
+    public bool Additive { get; set; }
+    public int SortingOrder { get; set; }
+
+    public bool IsPlaying { get; private set; }
+
+    public int ParticleCount { get; private set; }
+
+    /// <summary>The live particles.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
+
+    /// <summary>The colour a particle shows now.</summary>
+    public Color ColorOf(in Particle p) =>
+        ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(p.NormalizedAge);
+
+    /// <summary>The size a particle shows now.</summary>
+    public float SizeOf(in Particle p) =>
+        SizeOverLifetime is null ? p.StartSize : p.StartSize * SizeOverLifetime.Evaluate(p.NormalizedAge);
+
+    /// <summary>Starts from the beginning: bursts fire again.</summary>
+    public void Play()
+    {
+        IsPlaying = true;
+        _playTime = 0;
+        _nextBurst = 0;
+        _emitDebt = 0;
+        FireBursts();
+    }
+
+    /// <summary>Stops emitting; live particles live out their lives.</summary>
+    public void Stop() => IsPlaying = false;
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => ParticleCount = 0;
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        IsPlaying = false;
+        Clear();
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now at the object's position.</summary>
+    public void Emit(int count)
+    {
+        var origin = Transform.Position;
+        for (var i = 0; i < count && ParticleCount < MaxParticles; i++)
+        {
+            if (ParticleCount == _particles.Length) Array.Resize(ref _particles, _particles.Length * 2);
+            float angle;
+            if (Shape == ParticleShape.Cone)
+            {
+                angle = 90f + GameRandom.Range(-ConeAngle, ConeAngle);
+            }
+            else
+            {
+                angle = GameRandom.Range(0f, 360f);
+            }
+
+            var dir = new Vector2(MathF.Cos(angle * MathF.PI / 180f), MathF.Sin(angle * MathF.PI / 180f));
+            var life = StartLifetime.Pick();
+            _particles[ParticleCount++] = new Particle
+            {
+                Position = new Vector2(origin.X, origin.Y) + dir * Radius * GameRandom.Value(),
+                Velocity = dir * StartSpeed.Pick(),
+                Age = 0,
+                Lifetime = life,
+                StartSize = StartSize.Pick(),
+                Rotation = StartRotation.Pick(),
+                AngularVelocity = AngularVelocity.Pick(),
+                StartColor = StartColor,
+            };
+        }
+    }
+
+    protected internal override void LateUpdate() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances the particles by <paramref name="dt"/> seconds.</summary>
+    public void Simulate(float dt)
+    {
+        if (IsPlaying)
+        {
+            _playTime += dt;
+            FireBursts();
+            if (RateOverTime > 0)
+            {
+                _emitDebt += RateOverTime * dt;
+                var n = (int)_emitDebt;
+                _emitDebt -= n;
+                Emit(n);
+            }
+
+            if (_playTime >= Duration)
+            {
+                if (Looping)
+                {
+                    _playTime -= Duration;
+                    _nextBurst = 0;
+                }
+                else IsPlaying = false;
+            }
+        }
+
+        if (ParticleCount == 0) return;
+        var colliders = CollisionEnabled ? BoxCollider.ActiveColliders : [];
+        var dragKeep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1f;
+        var i = 0;
+        while (i < ParticleCount)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--ParticleCount];
+                continue;
+            }
+
+            var before = p.Position;
+            p.Velocity.Y -= Gravity * dt;
+            p.Velocity *= dragKeep;
+            p.Position += p.Velocity * dt;
+            p.Rotation += p.AngularVelocity * dt;
+            foreach (var box in colliders)
+            {
+                if ((CollidesWith & (1 << box.GameObject.Layer)) == 0) continue;
+                Collide(ref p, before, box.WorldRect);
+            }
+
+            i++;
+        }
+    }
+
+    private void Collide(ref Particle p, Vector2 before, Rect r)
+    {
+        if (!r.Contains(p.Position)) return;
+        var wasOutsideY = before.Y > r.YMax || before.Y < r.YMin;
+        var wasOutsideX = before.X > r.XMax || before.X < r.XMin;
+        if (wasOutsideY || !wasOutsideX)
+        {
+            p.Position.Y = before.Y >= r.Center.Y ? r.YMax : r.YMin;
+            p.Velocity.Y = -p.Velocity.Y * Bounce;
+            p.Velocity.X *= 1 - Dampen;
+        }
+        else
+        {
+            p.Position.X = before.X >= r.Center.X ? r.XMax : r.XMin;
+            p.Velocity.X = -p.Velocity.X * Bounce;
+            p.Velocity.Y *= 1 - Dampen;
+        }
+
+        if (LifetimeLoss > 0) p.Lifetime -= p.Lifetime * LifetimeLoss;
+    }
+
+    private void FireBursts()
+    {
+        while (_nextBurst < Bursts.Count && Bursts[_nextBurst].time <= _playTime)
+        {
+            Emit(Bursts[_nextBurst].count);
+            _nextBurst++;
+        }
+    }
+}
