@@ -1,0 +1,14 @@
+using Tessel.Engine;
+using Tessel.Flow;
+
+namespace Tessel.Automation;
+
+/// <summary>Registers the game's fields of the automation dump.</summary>
+public static class GameDump
+{
+    public static void Register()
+    {
+        StateDump.Register("state", () => MainState.state.ToString());
+        StateDump.Register("typePlay", () => MainState.typePlay.ToString());
+    }
+}
