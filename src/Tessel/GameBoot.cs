@@ -28,10 +28,16 @@ internal static class GameBoot
         GameRandom.Seed(options.Seed);
         StateDump.Reset();
         GameDump.Register();
-        Hooks = new ScriptHooks();
+        GameControls.Reset();
+        GameControls.Register("privacy", () => LoadingScene.PrivacyControl);
+        Hooks = new ScriptHooks { FindControl = GameControls.Find };
     }
 
-    public static void OpenFirstScene() => SceneManager.LoadSceneNow(MainScene.Definition);
+    /// <summary>The program starts in the loading scene, which hands over to the main scene.</summary>
+    public static void OpenFirstScene() => SceneManager.LoadSceneNow(LoadingScene.Definition);
+
+    /// <summary>Opens the main scene directly (tests of play that need no loading bar).</summary>
+    public static void OpenMainScene() => SceneManager.LoadSceneNow(MainScene.Definition);
 
     public static void Shutdown() => Log.CloseFile();
 }

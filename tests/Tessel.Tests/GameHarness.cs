@@ -33,7 +33,7 @@ internal sealed class GameHarness : IDisposable
         }
 
         Log.EchoToStandardError = false;
-        GameBoot.OpenFirstScene();
+        GameBoot.OpenMainScene();
         return new GameHarness(dataDir, host);
     }
 

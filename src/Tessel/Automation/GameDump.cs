@@ -8,6 +8,7 @@ public static class GameDump
 {
     public static void Register()
     {
+        StateDump.Register("scene", () => SceneManager.ActiveScene.Name);
         StateDump.Register("state", () => MainState.state.ToString());
         StateDump.Register("typePlay", () => MainState.typePlay.ToString());
     }
