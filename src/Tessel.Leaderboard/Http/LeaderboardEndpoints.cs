@@ -165,8 +165,16 @@ internal static class LeaderboardEndpoints
             return $"{member} must be a JSON string";
         }
 
-        value = element.GetString();
-        return null;
+        try
+        {
+            value = element.GetString();
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escape such as "\uD800" is no text at all.
+            return $"{member} is not valid text";
+        }
     }
 
     private static IResult Invalid(string message) =>

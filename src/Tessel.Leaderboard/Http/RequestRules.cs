@@ -60,20 +60,12 @@ internal static class RequestRules
             return $"name is longer than {MaxNameLength} characters";
         }
 
-        for (int i = 0; i < trimmed.Length;)
+        foreach (var rune in trimmed.EnumerateRunes())
         {
-            if (Rune.DecodeFromUtf16(trimmed.AsSpan(i), out var rune, out int used) != System.Buffers.OperationStatus.Done)
-            {
-                return "name is not valid text";
-            }
-
-            var category = Rune.GetUnicodeCategory(rune);
-            if (category is UnicodeCategory.Control or UnicodeCategory.Format)
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format)
             {
                 return "name holds control or format characters";
             }
-
-            i += used;
         }
 
         return null;

@@ -40,13 +40,13 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         DELETE FROM scores WHERE board >= 'week:' AND board < $week;
         """;
 
-    private const string OwnEntrySql = """
+    internal const string OwnEntrySql = """
         SELECT s.score, s.update_time,
                (SELECT COUNT(*) FROM scores h WHERE h.board = s.board AND h.score > s.score)
         FROM scores s WHERE s.board = $board AND s.device_id = $id;
         """;
 
-    private const string TopSql = """
+    internal const string TopSql = """
         SELECT s.device_id, s.score, p.name, s.update_time
         FROM scores s JOIN players p ON p.device_id = s.device_id
         WHERE s.board = $board
