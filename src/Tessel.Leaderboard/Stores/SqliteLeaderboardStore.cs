@@ -5,8 +5,11 @@ namespace Tessel.Leaderboard.Stores;
 
 /// <summary>
 /// The boards in one SQLite file (write-ahead log). A score row is keyed by board and device; the
-/// index on (board, score DESC, device_id) makes a place an index range count and a top list an
-/// index scan. Rows of finished days and weeks are deleted when the next one starts.
+/// index on (board, score DESC, device_id) makes a top list an index scan. Counting every entry
+/// above a score grows with the place (milliseconds at 100 000 players), so triggers also keep
+/// the number of entries per board and score bucket of 1024 points: a place is the sum of the
+/// buckets above the device's own plus an index range count inside its bucket. Rows of finished
+/// days and weeks are deleted when the next one starts.
 /// </summary>
 internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
@@ -23,6 +26,25 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
             PRIMARY KEY (board, device_id)
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, device_id);
+        CREATE TABLE IF NOT EXISTS score_buckets (
+            board TEXT NOT NULL,
+            bucket INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (board, bucket)
+        ) WITHOUT ROWID;
+        CREATE TRIGGER IF NOT EXISTS scores_added AFTER INSERT ON scores BEGIN
+            INSERT OR IGNORE INTO score_buckets (board, bucket, players) VALUES (new.board, new.score >> 10, 0);
+            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
+        END;
+        CREATE TRIGGER IF NOT EXISTS scores_moved AFTER UPDATE OF score ON scores
+            WHEN (old.score >> 10) <> (new.score >> 10) BEGIN
+            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
+            INSERT OR IGNORE INTO score_buckets (board, bucket, players) VALUES (new.board, new.score >> 10, 0);
+            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
+        END;
+        CREATE TRIGGER IF NOT EXISTS scores_removed AFTER DELETE ON scores BEGIN
+            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
+        END;
         """;
 
     private const string RecordSql = """
@@ -38,11 +60,15 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     private const string PruneSql = """
         DELETE FROM scores WHERE board >= 'day:' AND board < $day;
         DELETE FROM scores WHERE board >= 'week:' AND board < $week;
+        DELETE FROM score_buckets WHERE players <= 0;
         """;
 
     internal const string OwnEntrySql = """
         SELECT s.score, s.update_time,
-               (SELECT COUNT(*) FROM scores h WHERE h.board = s.board AND h.score > s.score)
+               (SELECT COALESCE(SUM(b.players), 0) FROM score_buckets b
+                    WHERE b.board = s.board AND b.bucket > (s.score >> 10))
+             + (SELECT COUNT(*) FROM scores h
+                    WHERE h.board = s.board AND h.score > s.score AND h.score < (((s.score >> 10) + 1) << 10))
         FROM scores s WHERE s.board = $board AND s.device_id = $id;
         """;
 

@@ -18,7 +18,7 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
     internal override ILeaderboardStore CreateStore() => new SqliteLeaderboardStore(DatabasePath);
 
     [Fact]
-    public async Task Rows_of_finished_days_and_weeks_are_deleted_when_the_next_one_starts()
+    public async Task Entries_of_finished_days_and_weeks_are_deleted_when_the_next_one_starts()
     {
         var lastWeek = LeaderboardCalendar.At(ManualClock.Wednesday.AddDays(-7), TimeZoneInfo.Utc);
         var yesterday = LeaderboardCalendar.At(ManualClock.Wednesday.AddDays(-1), TimeZoneInfo.Utc);
@@ -28,7 +28,10 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
 
         Assert.Equal(
             ["all", "all", Today.DayKey, Today.WeekKey, Today.WeekKey],
-            await ReadBoardsAsync());
+            await ReadBoardsAsync("SELECT board FROM scores ORDER BY board;"));
+        Assert.Equal(
+            ["all", Today.DayKey, Today.WeekKey],
+            await ReadBoardsAsync("SELECT board FROM score_buckets ORDER BY board;"));
     }
 
     [Fact]
@@ -41,17 +44,18 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
         Assert.Equal("wal", Scalar(connection, "PRAGMA journal_mode;"));
         string rankPlan = Plan(connection, SqliteLeaderboardStore.OwnEntrySql);
         string topPlan = Plan(connection, SqliteLeaderboardStore.TopSql);
-        Assert.Contains("SEARCH h USING COVERING INDEX scores_by_rank (board=? AND score>?)", rankPlan);
+        Assert.Contains("SEARCH b USING PRIMARY KEY (board=? AND bucket>?)", rankPlan);
+        Assert.Contains("SEARCH h USING COVERING INDEX scores_by_rank (board=? AND score>? AND score<?)", rankPlan);
         Assert.Contains("SEARCH s USING INDEX scores_by_rank (board=?)", topPlan);
         Assert.DoesNotContain("TEMP B-TREE", topPlan);
     }
 
-    private async Task<List<string>> ReadBoardsAsync()
+    private async Task<List<string>> ReadBoardsAsync(string sql)
     {
         using var connection = new SqliteConnection("Data Source=" + DatabasePath);
         await connection.OpenAsync();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT board FROM scores ORDER BY board;";
+        command.CommandText = sql;
         using var reader = await command.ExecuteReaderAsync();
         var boards = new List<string>();
         while (await reader.ReadAsync())
