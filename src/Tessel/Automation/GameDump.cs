@@ -11,5 +11,6 @@ public static class GameDump
         StateDump.Register("scene", () => SceneManager.ActiveScene.Name);
         StateDump.Register("state", () => MainState.state.ToString());
         StateDump.Register("typePlay", () => MainState.typePlay.ToString());
+        AudioDump.Register();
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Persistence;
 
@@ -14,6 +15,8 @@ public sealed class MainCanvas : Component
     public static MainCanvas mainCanvas = null!;
 
     public static MainCanvas Main => mainCanvas;
+
+    public FaderControl faderScript = null!;
 
     /// <summary>How long after a new game begins its first tray is dealt.</summary>
     public float loadPattemDelaySeconds = 0.3f;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tessel.Audio;
+using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Flow;
 
@@ -30,6 +32,32 @@ public static class MainScene
         var canvasObj = GameObject.CreateUI("MainCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.MatchWidthOrHeight = 1f;
-        canvasObj.AddComponent<MainCanvas>();
+        var mainCanvas = canvasObj.AddComponent<MainCanvas>();
+        mainCanvas.faderScript = BuildFader();
+
+        var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
+        audio.listInputAudio = PlaceholderSounds.Table();
+
+        new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
+    }
+
+    /// <summary>The fader on a canvas of its own above every screen, its cover hidden until a fade.</summary>
+    private static FaderControl BuildFader()
+    {
+        var faderObj = GameObject.CreateUI("FaderCanvas");
+        var canvas = faderObj.AddComponent<Canvas>();
+        canvas.MatchWidthOrHeight = 1f;
+        canvas.SortingOrder = 100;
+        var fader = faderObj.AddComponent<FaderControl>();
+        fader.durationFade = 0.25f;
+        fader.durationFadeOut = 0.25f;
+        fader.durationSwich = 0.3f;
+
+        var cover = GameObject.CreateUI("FadeCover", faderObj.Transform);
+        cover.RectTransform!.Stretch();
+        fader.image = cover.AddComponent<Image>();
+        fader.image.Color = Color.Black.WithAlpha(0f);
+        cover.SetActive(false);
+        return fader;
     }
 }
