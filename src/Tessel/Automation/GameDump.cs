@@ -10,5 +10,6 @@ public static class GameDump
     {
         StateDump.Register("state", () => MainState.state.ToString());
         StateDump.Register("typePlay", () => MainState.typePlay.ToString());
+        RulesDump.Register();
     }
 }

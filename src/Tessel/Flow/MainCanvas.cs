@@ -1,6 +1,7 @@
 using System.Collections;
 using Tessel.Engine;
 using Tessel.Persistence;
+using Tessel.Play;
 
 namespace Tessel.Flow;
 
@@ -51,6 +52,8 @@ public sealed class MainCanvas : Component
     public void Reset(bool isSetIngameState)
     {
         if (isSetIngameState) MainState.state = MainState.State.Ingame;
+        RulesSeams.ResetScore();
+        MainObjControl.main.nextViewerCtr.Reset();
         EffectGrid();
     }
 
@@ -64,5 +67,6 @@ public sealed class MainCanvas : Component
     private IEnumerator loadPattemDelay()
     {
         yield return Wait.Seconds(loadPattemDelaySeconds);
+        MainObjControl.main.nextViewerCtr.GetNewPattems();
     }
 }
