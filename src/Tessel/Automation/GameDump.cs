@@ -12,5 +12,6 @@ public static class GameDump
         StateDump.Register("state", () => MainState.state.ToString());
         StateDump.Register("typePlay", () => MainState.typePlay.ToString());
         AudioDump.Register();
+        RulesDump.Register();
     }
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Tessel.Audio;
 using Tessel.Effects;
+using Tessel.Board;
 using Tessel.Engine;
 using Tessel.Flow;
+using Tessel.Pieces;
+using Tessel.Play;
 
 namespace Tessel.Scenes;
 
@@ -15,19 +18,17 @@ public static class MainScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
+    private static readonly Lazy<Sprite[]> BlockSprites = new(PlaceholderArt.BlockSprites);
+    private static readonly Lazy<Sprite> HintSprite = new(PlaceholderArt.HintSprite);
+    private static readonly Lazy<Sprite> BoardSprite = new(PlaceholderArt.BoardSprite);
+
     private static void Build(Scene scene)
     {
         MainState.ResetStatics();
+        RulesSeams.Reset();
 
-        var camObj = new GameObject("Main Camera");
-        camObj.Transform.LocalPosition = new Vector3(3.5f, 3.5f, -10f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 8f;
-        cam.BackgroundColor = Color.FromHex("#1E2A4A");
-        cam.MakeMain();
-
-        var board = new GameObject("MainObjControl");
-        board.AddComponent<MainObjControl>();
+        var cam = BuildCamera();
+        BuildBoardSide(cam);
 
         var canvasObj = GameObject.CreateUI("MainCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
@@ -59,5 +60,108 @@ public static class MainScene
         fader.image.Color = Color.Black.WithAlpha(0f);
         cover.SetActive(false);
         return fader;
+    }
+
+    internal static Camera BuildCamera()
+    {
+        var camObj = new GameObject("Main Camera");
+        camObj.Transform.LocalPosition = new Vector3(3.5f, 3.5f, -10f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 8f;
+        cam.BackgroundColor = Color.FromHex("#1E2A4A");
+        cam.MakeMain();
+        return cam;
+    }
+
+    /// <summary>The board, the pieces and the tray, registered in <see cref="MainObjControl"/>.</summary>
+    internal static MainObjControl BuildBoardSide(Camera cam)
+    {
+        var control = new GameObject("MainObjControl").AddComponent<MainObjControl>();
+
+        var back = new GameObject("BoardBack");
+        back.Transform.LocalPosition = new Vector3(3.5f, 3.5f, 0f);
+        var backRender = back.AddComponent<SpriteRenderer>();
+        backRender.Sprite = BoardSprite.Value;
+        backRender.SortingOrder = -10;
+
+        var colors = new GameObject("ColorControl").AddComponent<ColorControl>();
+        colors.sprites = Enumerable.Range(0, 6).Select(i => new SpriteData(null, i)).ToArray();
+        colors.preloadSprite = BlockSprites.Value;
+
+        var creater = new GameObject("PattemCreater").AddComponent<PattemCreater>();
+        creater.cubePrefab = new Template("Cube", () =>
+        {
+            var go = new GameObject("Cube");
+            var unit = go.AddComponent<CubeUnit>();
+            unit.render = go.AddComponent<SpriteRenderer>();
+            unit.durationDrop = 0.12f;
+            unit.speedRotateOut = 540f;
+            unit.durationOut = 0.3f;
+            return go;
+        });
+        creater.pattemDataSave = PattemTable.Create();
+
+        var grid = new GameObject("Grid").AddComponent<Grid>();
+        grid.numberRow = 8;
+        grid.numberCol = 8;
+        grid.waitDelete = 0.05f;
+        grid.waitPerUnit = 0.03f;
+        grid.pattemCreater = creater;
+
+        // The tray hangs from the bottom edge of the camera's view.
+        var bottom = GameObject.Create("TrayBottom", cam.Transform);
+        bottom.Transform.LocalPosition = new Vector3(0f, -cam.OrthographicSize, 10f);
+
+        var easeOut = new Curve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f, 0f, 0f));
+        var tray = new GameObject("PattemSelect").AddComponent<PattemSelect>();
+        tray.camera = cam;
+        tray.areaX0 = 0.5f;
+        tray.areaX1 = 3.5f;
+        tray.areaX2 = 6.5f;
+        tray.areaW = 3.0f;
+        tray.areaH = 3.2f;
+        tray.bottomTrans = bottom.Transform;
+        tray.fixYBottom = 2.2f;
+        tray.scale = 0.55f;
+        tray.duration = 0.18f;
+        tray.ac = easeOut;
+        tray.durationLight = 0.25f;
+        tray.speed = 25f;
+        tray.goHomeAc = easeOut;
+
+        var supply = new GameObject("NextViewerControl").AddComponent<NextViewerControl>();
+        supply.pattemTableObj = creater.pattemDataSave;
+        supply.pattemSelect = tray;
+
+        var help = new GameObject("ShowHelpCtr").AddComponent<ShowHelpCtr>();
+        help.groundPrefab = new Template("HelpMarker", () =>
+        {
+            var go = new GameObject("HelpMarker");
+            var render = go.AddComponent<SpriteRenderer>();
+            render.Sprite = HintSprite.Value;
+            render.SortingOrder = -5;
+            return go;
+        });
+
+        var bars = new GameObject("ColiderCtr").AddComponent<ColiderCtr>();
+        bars.blockColiderPrefab = new Template("ColiderBar", () =>
+        {
+            var go = new GameObject("ColiderBar");
+            go.AddComponent<BoxCollider>().Size = new Vector2(1f, 0.08f);
+            return go;
+        });
+        bars.blockSizeX = tray.scale;
+        bars.distanceY = tray.scale / 2f;
+        bars.blockSizeX_Big = 1f;
+        bars.distanceY_Big = 0.5f;
+        bars.grid = grid;
+
+        control.colorControl = colors;
+        control.pattemCreater = creater;
+        control.nextViewerCtr = supply;
+        control.grid = grid;
+        control.helpCtr = help;
+        control.coliderCtr = bars;
+        return control;
     }
 }
