@@ -44,5 +44,5 @@ public sealed class AudioSource : Component
 
     public void Stop() => _voice?.Stop();
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 }

@@ -68,7 +68,7 @@ internal static class Runtime
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            c.CallAwake();
         }
 
         RefreshLive(c);
@@ -84,14 +84,14 @@ internal static class Runtime
         c.Live = shouldBeLive;
         if (shouldBeLive)
         {
-            c.OnEnable();
+            c.CallOnEnable();
             if (!c.Started && !PendingStart.Contains(c)) PendingStart.Add(c);
         }
         else
         {
             // Hiding the object stops its routines; switching the component off does not.
             if (!c.GameObject.ActiveInHierarchy) Routines.StopAll(c);
-            c.OnDisable();
+            c.CallOnDisable();
         }
     }
 
@@ -124,11 +124,11 @@ internal static class Runtime
         {
             c.Live = false;
             Routines.StopAll(c);
-            c.OnDisable();
+            c.CallOnDisable();
         }
 
         c.IsDestroyed = true;
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) c.CallOnDestroy();
         _listsDirty = true;
     }
 
@@ -143,14 +143,14 @@ internal static class Runtime
             {
                 if (c.Started || !c.Live) continue;
                 c.Started = true;
-                c.Start();
+                c.CallStart();
             }
         }
     }
 
-    internal static void RunUpdates() => RunList(UpdateList, static c => c.Update());
+    internal static void RunUpdates() => RunList(UpdateList, static c => c.CallUpdate());
 
-    internal static void RunLateUpdates() => RunList(LateList, static c => c.LateUpdate());
+    internal static void RunLateUpdates() => RunList(LateList, static c => c.CallLateUpdate());
 
     private static void RunList(List<Component> list, Action<Component> call)
     {
@@ -167,7 +167,7 @@ internal static class Runtime
     {
         foreach (var c in All.ToArray())
         {
-            if (!c.IsDestroyed && c.Awoken) c.OnApplicationPause(paused);
+            if (!c.IsDestroyed && c.Awoken) c.CallOnApplicationPause(paused);
         }
     }
 
@@ -184,8 +184,8 @@ internal static class Runtime
     private static (bool, bool) ScanOverrides(Type t)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var update = t.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        var late = t.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        var update = t.GetMethod("Update", flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        var late = t.GetMethod("LateUpdate", flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
         return (update, late);
     }
 }

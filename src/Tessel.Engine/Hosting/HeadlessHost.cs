@@ -11,12 +11,12 @@ public sealed class HeadlessHost
 
     public HeadlessHost(int width = 1080, int height = 1920)
     {
-        Engine.Reset();
+        EngineLoop.Reset();
         Screen.SetSize(width, height);
     }
 
     /// <summary>Runs one frame.</summary>
-    public void Frame() => Engine.RunFrame(FrameTicks);
+    public void Frame() => EngineLoop.RunFrame(FrameTicks);
 
     /// <summary>Runs <paramref name="count"/> frames.</summary>
     public void Frames(int count)

@@ -24,9 +24,9 @@ public sealed class Canvas : Component
     /// <summary>The shown canvases, lowest sorting order first.</summary>
     public static IReadOnlyList<Canvas> LiveCanvases => Shown;
 
-    protected internal override void Awake() => Fit();
+    protected override void Awake() => Fit();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Shown.Add(this);
         Shown.Sort(static (a, b) => a.SortingOrder != b.SortingOrder
@@ -34,9 +34,9 @@ public sealed class Canvas : Component
             : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
     }
 
-    protected internal override void OnDisable() => Shown.Remove(this);
+    protected override void OnDisable() => Shown.Remove(this);
 
-    protected internal override void LateUpdate() => Fit();
+    protected override void LateUpdate() => Fit();
 
     /// <summary>Fits the canvas to the current screen size.</summary>
     public void Fit()

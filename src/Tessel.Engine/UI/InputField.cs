@@ -49,9 +49,9 @@ public sealed class InputField : Component, IPointerClickHandler
         }
     }
 
-    protected internal override void Start() => Refresh();
+    protected override void Start() => Refresh();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (IsFocused) DeactivateInputField();
     }
@@ -78,7 +78,7 @@ public sealed class InputField : Component, IPointerClickHandler
         OnEndEdit?.Invoke(_text);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsFocused) return;
         if (Input.GetKeyDown(Key.Backspace) && CaretPosition > 0)

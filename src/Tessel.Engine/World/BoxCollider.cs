@@ -31,9 +31,9 @@ public sealed class BoxCollider : Component
     /// <summary>The boxes that are shown now.</summary>
     public static IReadOnlyList<BoxCollider> ActiveColliders => Active;
 
-    protected internal override void OnEnable() => Active.Add(this);
+    protected override void OnEnable() => Active.Add(this);
 
-    protected internal override void OnDisable() => Active.Remove(this);
+    protected override void OnDisable() => Active.Remove(this);
 
     internal static void ResetAll() => Active.Clear();
 }

@@ -23,12 +23,12 @@ public sealed class Camera : Component
     /// <summary>Pixels per world unit at the current screen size.</summary>
     public float PixelsPerUnit => Screen.Height / (2f * OrthographicSize);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Main ??= this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Main == this) Main = null;
     }

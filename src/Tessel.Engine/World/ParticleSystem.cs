@@ -101,12 +101,12 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => ParticleCount = 0;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPlaying = false;
         Clear();
@@ -145,7 +145,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void LateUpdate() => Simulate(Time.DeltaTime);
+    protected override void LateUpdate() => Simulate(Time.DeltaTime);
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

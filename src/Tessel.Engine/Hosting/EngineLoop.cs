@@ -4,7 +4,7 @@ namespace Tessel.Engine;
 /// The frame, shared by both hosts: input, pending scene loads, starts, the interface pointer,
 /// every update, routines, late updates, drawing, end-of-frame routines.
 /// </summary>
-public static class Engine
+public static class EngineLoop
 {
     /// <summary>What draws the frame.</summary>
     public static IRenderer Renderer { get; set; } = new NullRenderer();

@@ -1,0 +1,17 @@
+namespace Tessel.Engine;
+
+/// <summary>What the game lends the script runner: dragging tray pieces, finding controls, screenshots.</summary>
+public sealed class ScriptHooks
+{
+    /// <summary>
+    /// Drags the piece of a tray slot so its anchor block stands over a board cell and releases it;
+    /// yields once per frame to run. Null until the drag exists.
+    /// </summary>
+    public Func<int, int, int, IEnumerable<object?>>? Drag { get; set; }
+
+    /// <summary>The interface control of a name, or null when unknown. Null until controls exist.</summary>
+    public Func<string, RectTransform?>? FindControl { get; set; }
+
+    /// <summary>Writes the current frame as a PNG; null without a window.</summary>
+    public Action<string>? Screenshot { get; set; }
+}

@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Tessel.Engine;
+
+/// <summary>
+/// Runs an automation script: one command a line, blank lines and "#" comments skipped.
+/// <see cref="Steps"/> yields once for every frame the host must run; commands that need no
+/// frame (dump, background, …) run between frames. Coordinates in scripts are screen pixels from
+/// the top-left.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private static readonly Dictionary<string, (int min, int max)> Arity = new()
+    {
+        ["wait"] = (1, 1), ["frames"] = (1, 1), ["down"] = (2, 2), ["move"] = (2, 2), ["up"] = (0, 0),
+        ["touch"] = (2, 4), ["drag"] = (3, 3), ["click"] = (1, 1), ["key"] = (1, 1), ["type"] = (0, int.MaxValue),
+        ["background"] = (0, 0), ["foreground"] = (0, 0), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
+    };
+
+    private readonly IReadOnlyList<ScriptLine> _lines;
+    private readonly ScriptHooks _hooks;
+    private readonly TextWriter _stdout;
+    private Vector2 _mouse;
+    private bool _mouseHeld;
+    private readonly Dictionary<int, Vector2> _fingers = new();
+
+    public ScriptRunner(IReadOnlyList<ScriptLine> lines, ScriptHooks hooks, TextWriter? stdout = null)
+    {
+        _lines = lines;
+        _hooks = hooks;
+        _stdout = stdout ?? Console.Out;
+    }
+
+    /// <summary>Set when the script said "quit".</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Parses a script and checks every line's command and number of arguments.
+    /// </summary>
+    /// <exception cref="ScriptException">a line is not a known command or has the wrong arguments</exception>
+    public static List<ScriptLine> Parse(string text)
+    {
+        var result = new List<ScriptLine>();
+        var number = 0;
+        foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var space = line.IndexOf(' ');
+            var cmd = space < 0 ? line : line[..space];
+            var rest = space < 0 ? "" : line[(space + 1)..];
+            var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (!Arity.TryGetValue(cmd, out var arity)) throw new ScriptException(number, $"unknown command '{cmd}'");
+            if (args.Length < arity.min || args.Length > arity.max)
+                throw new ScriptException(number, $"'{cmd}' takes {Describe(arity)} argument(s), got {args.Length}");
+            var sl = new ScriptLine(number, cmd, args, cmd == "type" ? raw.TrimStart()[Math.Min(raw.TrimStart().Length, 5)..] : rest);
+            Validate(sl);
+            result.Add(sl);
+        }
+
+        return result;
+    }
+
+    private static string Describe((int min, int max) a) => a.min == a.max ? a.min.ToString(CultureInfo.InvariantCulture) : $"{a.min} to {a.max}";
+
+    private static void Validate(ScriptLine l)
+    {
+        switch (l.Command)
+        {
+            case "wait":
+                if (Float(l, 0) < 0) throw new ScriptException(l.Number, "wait takes a number of seconds, 0 or more");
+                break;
+            case "frames":
+                if (Int(l, 0) < 0) throw new ScriptException(l.Number, "frames takes a count, 0 or more");
+                break;
+            case "down" or "move":
+                Float(l, 0);
+                Float(l, 1);
+                break;
+            case "drag":
+                var slot = Int(l, 0);
+                if (slot is < 0 or > 2) throw new ScriptException(l.Number, "drag takes a slot 0, 1 or 2");
+                Int(l, 1);
+                Int(l, 2);
+                break;
+            case "touch":
+                Int(l, 0);
+                switch (l.Args[1])
+                {
+                    case "began" or "moved" when l.Args.Length == 4:
+                        Float(l, 2);
+                        Float(l, 3);
+                        break;
+                    case "ended" when l.Args.Length == 2:
+                        break;
+                    default:
+                        throw new ScriptException(l.Number, "touch takes 'ID began X Y', 'ID moved X Y' or 'ID ended'");
+                }
+
+                break;
+            case "key":
+                if (l.Args[0] is not ("back" or "enter" or "backspace"))
+                    throw new ScriptException(l.Number, $"unknown key '{l.Args[0]}' (back, enter or backspace)");
+                break;
+        }
+    }
+
+    private static float Float(ScriptLine l, int i) =>
+        float.TryParse(l.Args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v
+            : throw new ScriptException(l.Number, $"'{l.Args[i]}' is not a number");
+
+    private static int Int(ScriptLine l, int i) =>
+        int.TryParse(l.Args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new ScriptException(l.Number, $"'{l.Args[i]}' is not a whole number");
+
+    /// <summary>Engine screen position of a script position (top-left origin, y down).</summary>
+    public static Vector2 ToScreen(float x, float y) => new(x, Screen.Height - y);
+
+    /// <summary>Runs the script; each yielded item asks the host for one frame.</summary>
+    /// <exception cref="ScriptException">a line cannot be run</exception>
+    public IEnumerable<object?> Steps()
+    {
+        foreach (var l in _lines)
+        {
+            foreach (var frame in Run(l)) yield return frame;
+            if (QuitRequested) yield break;
+        }
+    }
+
+    private IEnumerable<object?> Run(ScriptLine l)
+    {
+        switch (l.Command)
+        {
+            case "wait":
+            {
+                var end = Time.TimeTicks + Time.ToTicks(Float(l, 0));
+                var guard = 0;
+                while (Time.TimeTicks < end)
+                {
+                    yield return null;
+                    if (++guard > 10_000_000) throw new ScriptException(l.Number, "game time does not advance");
+                }
+
+                break;
+            }
+            case "frames":
+                for (var i = Int(l, 0); i > 0; i--) yield return null;
+                break;
+            case "down":
+                _mouse = ToScreen(Float(l, 0), Float(l, 1));
+                _mouseHeld = true;
+                Input.FeedMouse(_mouse, true);
+                yield return null;
+                break;
+            case "move":
+                _mouse = ToScreen(Float(l, 0), Float(l, 1));
+                Input.FeedMouse(_mouse, _mouseHeld);
+                yield return null;
+                break;
+            case "up":
+                _mouseHeld = false;
+                Input.FeedMouse(_mouse, false);
+                yield return null;
+                break;
+            case "touch":
+            {
+                var id = Int(l, 0);
+                switch (l.Args[1])
+                {
+                    case "began":
+                        if (_fingers.ContainsKey(id)) throw new ScriptException(l.Number, $"finger {id} is already down");
+                        _fingers[id] = ToScreen(Float(l, 2), Float(l, 3));
+                        Input.FeedTouch(id, TouchPhase.Began, _fingers[id]);
+                        break;
+                    case "moved":
+                        if (!_fingers.ContainsKey(id)) throw new ScriptException(l.Number, $"finger {id} is not down");
+                        _fingers[id] = ToScreen(Float(l, 2), Float(l, 3));
+                        Input.FeedTouch(id, TouchPhase.Moved, _fingers[id]);
+                        break;
+                    default:
+                        if (!_fingers.Remove(id)) throw new ScriptException(l.Number, $"finger {id} is not down");
+                        Input.FeedTouchEnded(id);
+                        break;
+                }
+
+                yield return null;
+                break;
+            }
+            case "drag":
+                if (_hooks.Drag is null) throw new ScriptException(l.Number, "drag is not available yet");
+                foreach (var f in _hooks.Drag(Int(l, 0), Int(l, 1), Int(l, 2))) yield return f;
+                break;
+            case "click":
+            {
+                if (_hooks.FindControl is null) throw new ScriptException(l.Number, "click is not available yet");
+                var rt = _hooks.FindControl(l.Args[0]) ?? throw new ScriptException(l.Number, $"unknown control '{l.Args[0]}'");
+                if (!rt.GameObject.ActiveInHierarchy) throw new ScriptException(l.Number, $"control '{l.Args[0]}' is hidden");
+                var at = rt.WorldCenter;
+                Input.FeedMouse(at, true);
+                yield return null;
+                Input.FeedMouse(at, false);
+                yield return null;
+                Input.FeedMouse(_mouse, _mouseHeld);
+                break;
+            }
+            case "key":
+            {
+                var key = l.Args[0] switch { "back" => Key.Back, "enter" => Key.Enter, _ => Key.Backspace };
+                Input.FeedKey(key, true);
+                yield return null;
+                Input.FeedKey(key, false);
+                break;
+            }
+            case "type":
+                Input.FeedText(l.Rest);
+                yield return null;
+                break;
+            case "background":
+                EngineLoop.SendApplicationPause(true);
+                break;
+            case "foreground":
+                EngineLoop.SendApplicationPause(false);
+                break;
+            case "dump":
+                WriteDump(l);
+                break;
+            case "screenshot":
+                if (_hooks.Screenshot is null) throw new ScriptException(l.Number, "screenshot needs the window (not headless)");
+                try
+                {
+                    _hooks.Screenshot(l.Args[0]);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new ScriptException(l.Number, $"screenshot not written: {e.Message}");
+                }
+
+                break;
+            case "quit":
+                EngineLoop.SendApplicationPause(true);
+                QuitRequested = true;
+                break;
+        }
+    }
+
+    private void WriteDump(ScriptLine l)
+    {
+        var json = StateDump.Build();
+        if (l.Args[0] == "-")
+        {
+            _stdout.WriteLine(json);
+            _stdout.Flush();
+            return;
+        }
+
+        try
+        {
+            var full = Path.GetFullPath(l.Args[0]);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptException(l.Number, $"dump not written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections;
+using Tessel.Effects;
+using Tessel.Engine;
+using Tessel.Persistence;
+
+namespace Tessel.Flow;
+
+/// <summary>
+/// The screen registry and the start of every game: prepares everything once when the scene
+/// starts, decides between the tutorial and normal play, and begins a game with
+/// <see cref="Reset"/> (a restored saved game or a tray dealt shortly after).
+/// </summary>
+public sealed class MainCanvas : Component
+{
+    public static MainCanvas mainCanvas = null!;
+
+    public static MainCanvas Main => mainCanvas;
+
+    public FaderControl faderScript = null!;
+
+    /// <summary>How long after a new game begins its first tray is dealt.</summary>
+    public float loadPattemDelaySeconds = 0.3f;
+
+    /// <summary>Game time after start beyond which a new game asks for the banner.</summary>
+    public float bannerAfterSeconds = 15.0f;
+
+    protected override void Awake()
+    {
+        mainCanvas = this;
+    }
+
+    protected override void Start()
+    {
+        Preload();
+        Reset(false);
+    }
+
+    public void Preload()
+    {
+        MainState.state = MainState.State.Ingame;
+        CheckPreloadTutorial();
+        MainObjControl.main.Preload();
+    }
+
+    /// <summary>The very first start of the main scene plays the tutorial; every start counts.</summary>
+    public void CheckPreloadTutorial()
+    {
+        var count = Settings.GetTimePlay;
+        MainState.typePlay = count == 0 ? MainState.TypePlay.Tutorial : MainState.TypePlay.Normal;
+        Settings.SetTimePlay(count + 1);
+    }
+
+    /// <summary>Brings screens and play back to the start of a game and begins it.</summary>
+    public void Reset(bool isSetIngameState)
+    {
+        if (isSetIngameState) MainState.state = MainState.State.Ingame;
+        EffectGrid();
+    }
+
+    /// <summary>Begins the game's content: nothing in the tutorial, else the saved game or a fresh deal.</summary>
+    public void EffectGrid()
+    {
+        if (MainState.typePlay != MainState.TypePlay.Normal) return;
+        StartRoutine(loadPattemDelay());
+    }
+
+    private IEnumerator loadPattemDelay()
+    {
+        yield return Wait.Seconds(loadPattemDelaySeconds);
+    }
+}

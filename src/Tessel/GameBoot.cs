@@ -1,0 +1,43 @@
+using Tessel.Automation;
+using Tessel.Engine;
+using Tessel.Scenes;
+
+namespace Tessel;
+
+/// <summary>What every host does to start the game: data folder, log, store, seed, dump fields, first scene.</summary>
+internal static class GameBoot
+{
+    public static ScriptHooks Hooks { get; private set; } = new();
+
+    /// <summary>Opens the data folder and the services in it; call after the host has reset the engine.</summary>
+    public static void Configure(Options options)
+    {
+        var dir = Path.GetFullPath(options.DataDir);
+        App.DataFolder = dir;
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tessel: data folder not usable ({e.Message}); settings will not be kept");
+        }
+
+        Log.OpenFile(dir);
+        Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"));
+        GameRandom.Seed(options.Seed);
+        StateDump.Reset();
+        GameDump.Register();
+        GameControls.Reset();
+        GameControls.Register("privacy", () => LoadingScene.PrivacyControl);
+        Hooks = new ScriptHooks { FindControl = GameControls.Find };
+    }
+
+    /// <summary>The program starts in the loading scene, which hands over to the main scene.</summary>
+    public static void OpenFirstScene() => SceneManager.LoadSceneNow(LoadingScene.Definition);
+
+    /// <summary>Opens the main scene directly (tests of play that need no loading bar).</summary>
+    public static void OpenMainScene() => SceneManager.LoadSceneNow(MainScene.Definition);
+
+    public static void Shutdown() => Log.CloseFile();
+}

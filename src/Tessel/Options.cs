@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Tessel;
+
+/// <summary>The command line: every option, its value, and a one-line error for anything bad.</summary>
+public sealed class Options
+{
+    public bool Headless { get; private set; }
+
+    public string? ScriptPath { get; private set; }
+
+    public string DataDir { get; private set; } = DefaultDataDir();
+
+    public int? Seed { get; private set; }
+
+    public (int width, int height)? Size { get; private set; }
+
+    public string? LeaderboardUrl { get; private set; }
+
+    /// <summary>Reads the arguments; <paramref name="error"/> names the first bad one.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new OptionException($"option {a} needs a value");
+                return args[++i];
+            }
+
+            try
+            {
+                switch (a)
+                {
+                    case "--headless":
+                        o.Headless = true;
+                        break;
+                    case "--script":
+                        o.ScriptPath = Value();
+                        break;
+                    case "--data-dir":
+                        var dir = Value();
+                        if (string.IsNullOrWhiteSpace(dir)) throw new OptionException("option --data-dir needs a folder");
+                        o.DataDir = dir;
+                        break;
+                    case "--seed":
+                        var seed = Value();
+                        o.Seed = int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)
+                            ? s
+                            : throw new OptionException($"option --seed: '{seed}' is not a whole number");
+                        break;
+                    case "--size":
+                        o.Size = ParseSize(Value());
+                        break;
+                    case "--leaderboard-url":
+                        var url = Value();
+                        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+                            throw new OptionException($"option --leaderboard-url: '{url}' is not an http or https address");
+                        o.LeaderboardUrl = url.TrimEnd('/');
+                        break;
+                    default:
+                        throw new OptionException($"unknown option '{a}'");
+                }
+            }
+            catch (OptionException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+
+        return o;
+    }
+
+    private static (int, int) ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        throw new OptionException($"option --size: '{v}' is not WIDTHxHEIGHT in pixels (64 to 16384 each)");
+    }
+
+    /// <summary>$XDG_DATA_HOME/tessel, else ~/.local/share/tessel.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tessel");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "tessel");
+    }
+
+    private sealed class OptionException(string message) : Exception(message);
+}

@@ -1,0 +1,72 @@
+using Tessel.Engine;
+
+namespace Tessel.Persistence;
+
+/// <summary>
+/// Every key the game keeps between runs, with its type and default. Reading a key that does not
+/// exist yet writes its default first, so a first read creates the key.
+/// </summary>
+public static class Settings
+{
+    private static int ReadInt(string key, int defaultValue, Action<int> set)
+    {
+        if (!Prefs.HasKey(key)) set(defaultValue);
+        return Prefs.GetInt(key);
+    }
+
+    private static string ReadString(string key, string defaultValue, Action<string> set)
+    {
+        if (!Prefs.HasKey(key)) set(defaultValue);
+        return Prefs.GetString(key);
+    }
+
+    public static bool HasKey(string key) => Prefs.HasKey(key);
+
+    public static void SetBest(int value) => Prefs.SetInt("best", value);
+    public static int GetBest => ReadInt("best", 0, SetBest);
+
+    public static void SetSound(int value) => Prefs.SetInt("sound", value);
+    public static int GetSound => ReadInt("sound", 1, SetSound);
+
+    public static void SetTimePlay(int value) => Prefs.SetInt("timeplay", value);
+    public static int GetTimePlay => ReadInt("timeplay", 0, SetTimePlay);
+
+    public static void SetContinue(int value) => Prefs.SetInt("continue", value);
+    public static int GetContinue => ReadInt("continue", 0, SetContinue);
+
+    public static void SetContinueData(string value) => Prefs.SetString("continuedata", value);
+    public static string GetContinueData => ReadString("continuedata", "", SetContinueData);
+
+    public static void SetDate(string value) => Prefs.SetString("date", value);
+    public static string GetDate => ReadString("date", "637134336000000000", SetDate);
+
+    public static void SetClick(int value) => Prefs.SetInt("click", value);
+    public static int GetClick => ReadInt("click", 0, SetClick);
+
+    public static void SetShow(int value) => Prefs.SetInt("show", value);
+    public static int GetShow => ReadInt("show", 0, SetShow);
+
+    public static void SetMaxLevel(int value) => Prefs.SetInt("maxlevel", value);
+    public static int GetMaxLevel => ReadInt("maxlevel", 1, SetMaxLevel);
+
+    public static void SetStar(int value, int index) => Prefs.SetInt($"star{index}", value);
+    public static int GetStar(int index) => ReadInt($"star{index}", 1, v => SetStar(v, index));
+
+    public static void SetLevel(int value) => Prefs.SetInt("level", value);
+    public static int GetLevel => ReadInt("level", 1, SetLevel);
+
+    public static void SetBGSound(int value) => Prefs.SetInt("soundbg", value);
+    public static int GetBGSound => ReadInt("soundbg", 1, SetBGSound);
+
+    public static void SetMusic(int value) => Prefs.SetInt("music", value);
+    public static int GetMusic => ReadInt("music", 1, SetMusic);
+
+    public static void SetPlayerName(int value) => Prefs.SetInt("name", value);
+    public static int GetPlayerName => ReadInt("name", 0, SetPlayerName);
+
+    public static void SetTypeMove(int value) => Prefs.SetInt("typemove", value);
+    public static int GetTypeMove => Prefs.GetInt("typemove");
+
+    public static void SetTime(int value) => Prefs.SetInt("time", value);
+    public static int GetTime => Prefs.GetInt("time");
+}
