@@ -1,3 +1,4 @@
+using Tessel.Art;
 using Tessel.Automation;
 using Tessel.Engine;
 using Tessel.Scenes;
@@ -26,6 +27,7 @@ internal static class GameBoot
         Log.OpenFile(dir);
         Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"));
         GameRandom.Seed(options.Seed);
+        GameFonts.Install();
         StateDump.Reset();
         GameDump.Register();
         GameControls.Reset();

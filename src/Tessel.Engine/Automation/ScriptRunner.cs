@@ -239,6 +239,8 @@ public sealed class ScriptRunner
                     throw new ScriptException(l.Number, $"screenshot not written: {e.Message}");
                 }
 
+                // The picture is the frame drawn next: let it be drawn before the script goes on.
+                yield return null;
                 break;
             case "quit":
                 EngineLoop.SendApplicationPause(true);

@@ -18,9 +18,6 @@ public static class MainScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
-    private static readonly Lazy<Sprite[]> BlockSprites = new(PlaceholderArt.BlockSprites);
-    private static readonly Lazy<Sprite> HintSprite = new(PlaceholderArt.HintSprite);
-    private static readonly Lazy<Sprite> BoardSprite = new(PlaceholderArt.BoardSprite);
 
     private static void Build(Scene scene)
     {
@@ -78,15 +75,27 @@ public static class MainScene
     {
         var control = new GameObject("MainObjControl").AddComponent<MainObjControl>();
 
+        var art = SceneArt.Current;
         var back = new GameObject("BoardBack");
         back.Transform.LocalPosition = new Vector3(3.5f, 3.5f, 0f);
         var backRender = back.AddComponent<SpriteRenderer>();
-        backRender.Sprite = BoardSprite.Value;
+        backRender.Sprite = art.BoardBackdrop;
         backRender.SortingOrder = -10;
+        for (var r = 0; r < 8; r++)
+        {
+            for (var c = 0; c < 8; c++)
+            {
+                var cell = GameObject.Create($"Cell{r}{c}", back.Transform);
+                cell.Transform.Position = new Vector3(c, r, 0f);
+                var render = cell.AddComponent<SpriteRenderer>();
+                render.Sprite = art.EmptyCell;
+                render.SortingOrder = -9;
+            }
+        }
 
         var colors = new GameObject("ColorControl").AddComponent<ColorControl>();
         colors.sprites = Enumerable.Range(0, 6).Select(i => new SpriteData(null, i)).ToArray();
-        colors.preloadSprite = BlockSprites.Value;
+        colors.preloadSprite = art.SkinLevels.ToArray();
 
         var creater = new GameObject("PattemCreater").AddComponent<PattemCreater>();
         creater.cubePrefab = new Template("Cube", () =>
@@ -138,7 +147,7 @@ public static class MainScene
         {
             var go = new GameObject("HelpMarker");
             var render = go.AddComponent<SpriteRenderer>();
-            render.Sprite = HintSprite.Value;
+            render.Sprite = art.HintMarker;
             render.SortingOrder = -5;
             return go;
         });
