@@ -32,7 +32,7 @@ internal static class GameBoot
         GameDump.Register();
         GameControls.Reset();
         GameControls.Register("privacy", () => LoadingScene.PrivacyControl);
-        Hooks = new ScriptHooks { FindControl = GameControls.Find };
+        Hooks = new ScriptHooks { FindControl = GameControls.Find, Drag = DragCommand.Run };
     }
 
     /// <summary>The program starts in the loading scene, which hands over to the main scene.</summary>

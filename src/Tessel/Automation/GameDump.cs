@@ -13,5 +13,6 @@ public static class GameDump
         StateDump.Register("typePlay", () => MainState.typePlay.ToString());
         AudioDump.Register();
         RulesDump.Register();
+        DragDump.Register();
     }
 }

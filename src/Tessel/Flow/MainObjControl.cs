@@ -21,6 +21,8 @@ public sealed class MainObjControl : Component
     public Grid grid = null!;
     public ShowHelpCtr helpCtr = null!;
     public ColiderCtr coliderCtr = null!;
+    public PlaneView planeViewCrt = null!;
+    public GroundView groundView = null!;
 
     protected override void Awake()
     {

@@ -165,6 +165,30 @@ public static class MainScene
         bars.distanceY_Big = 0.5f;
         bars.grid = grid;
 
+        var plane = new GameObject("PlaneView").AddComponent<PlaneView>();
+        plane.camera = cam;
+        plane.scale = 1f;
+        plane.scaleSmall = tray.scale;
+        plane.duration = 0.12f;
+        plane.acScaleUp = easeOut;
+        plane.distanceTouch = 1.7f;
+        plane.speedMoveDrop = 40f;
+        tray.dragTarget = plane;
+
+        var shadowObj = new GameObject("GroundView");
+        var shadow = shadowObj.AddComponent<GroundView>();
+        shadow.groundPrefab = new Template("Shadow", () =>
+        {
+            var go = new GameObject("Shadow");
+            var render = go.AddComponent<SpriteRenderer>();
+            render.Sprite = art.Shadow;
+            render.Color = Color.White.WithAlpha(0.45f);
+            render.SortingOrder = -4;
+            return go;
+        });
+
+        control.planeViewCrt = plane;
+        control.groundView = shadow;
         control.colorControl = colors;
         control.pattemCreater = creater;
         control.nextViewerCtr = supply;
