@@ -29,7 +29,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public WindowHost(string title = "Tessel", (int width, int height)? size = null)
     {
-        Engine.Reset();
+        EngineLoop.Reset();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = size ?? (450, 800);
@@ -44,7 +44,7 @@ public sealed class WindowHost : IDisposable
         App.ClipboardSetter = static text => Raylib.SetClipboardText(text);
         Audio.Backend = RaylibAudioBackend.Open();
         _renderer = new RaylibRenderer();
-        Engine.Renderer = _renderer;
+        EngineLoop.Renderer = _renderer;
     }
 
     /// <summary>Runs before each frame's input and updates (an automation script's step, for example).</summary>
@@ -85,14 +85,14 @@ public sealed class WindowHost : IDisposable
             if (Frames == 0) realTicks = Time.TicksPerSecond / FramesPerSecond;
 
             Raylib.BeginDrawing();
-            Engine.RunFrame(realTicks);
+            EngineLoop.RunFrame(realTicks);
             TakeScreenshots();
             Raylib.EndDrawing();
             Frames++;
         }
 
         // A close is a trip to the background: the game saves there.
-        Engine.SendApplicationPause(true);
+        EngineLoop.SendApplicationPause(true);
         Dispose();
         return 0;
     }
@@ -104,7 +104,7 @@ public sealed class WindowHost : IDisposable
         _renderer.Dispose();
         if (Audio.Backend is IDisposable audio) audio.Dispose();
         Audio.Backend = new SilentAudioBackend();
-        Engine.Renderer = new NullRenderer();
+        EngineLoop.Renderer = new NullRenderer();
         App.ClipboardSetter = null;
         Raylib.CloseWindow();
     }
@@ -138,7 +138,7 @@ public sealed class WindowHost : IDisposable
         _minimized = minimized;
         _focused = focused;
         var away = minimized || !focused;
-        if (away != wasAway) Engine.SendApplicationPause(away);
+        if (away != wasAway) EngineLoop.SendApplicationPause(away);
     }
 
     private void FeedInput()
