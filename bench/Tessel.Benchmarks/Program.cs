@@ -11,6 +11,7 @@ internal static class Program
     private static int Main(string[] args) => args.FirstOrDefault() switch
     {
         "leaderboard" => Leaderboard.LeaderboardLoad.Run(args[1..]),
+        "window" => Window.WindowBench.Run(args[1..]),
         _ => RunBenchmarks(args),
     };
 

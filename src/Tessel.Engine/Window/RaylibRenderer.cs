@@ -28,7 +28,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Texture _dot;
     private float _screenH;
     private uint _texture;
-    private DrawMode _mode = DrawMode.Quads;
+    private DrawMode _mode = NoMode;
+    private const DrawMode NoMode = (DrawMode)(-1);
     private bool _grayOn;
     private bool _additive;
 
@@ -65,7 +66,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         _additive = false;
-        _texture = uint.MaxValue;
+        ForgetState();
         _grayOn = false;
 
         var cam = Camera.Main;
@@ -151,6 +152,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // A whole text texture: its first row is the top.
+    private static readonly Vector4 TextUv = new(0, 1, 1, 0);
+
     private static bool IsGray(Material? m) => m is not null && m.Shader == GrayShaderName;
 
     private readonly record struct WorldView(Vector2 Camera, float Ppu, float HalfW, float HalfH)
@@ -209,7 +213,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _ => -bh / 2,
         };
         var (min, max) = TextBox(raster, left, bottom, bw, bh, alignment, 1f / (raster.PixelsPerUnit / unit));
-        QuadWorld(id, min, max, mr.Transform.LocalToWorld, view, new Vector4(0, 0, 1, 1), color);
+        QuadWorld(id, min, max, mr.Transform.LocalToWorld, view, TextUv, color);
     }
 
     // Where a text texture stands, given its block's lower-left corner and size (in the units of the drawing) and the size of one texture pixel.
@@ -236,10 +240,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var tint = mr.SharedMaterial?.Color ?? Color.White;
         var m = mr.Transform.LocalToWorld;
         var colors = mesh.Colors;
-        SetTexture(Rlgl.GetTextureIdDefault(), DrawMode.Triangles);
+        var white = Rlgl.GetTextureIdDefault();
         for (var i = 0; i + 2 < t.Length; i += 3)
         {
-            if (Rlgl.CheckRenderBatchLimit(3)) _batches++;
+            Prepare(white, DrawMode.Triangles, 3);
             Rlgl.Begin(DrawMode.Triangles);
             for (var k = 0; k < 3; k++)
             {
@@ -391,7 +395,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 if (xs[ix + 1] - xs[ix] <= 0 || ys[iy + 1] - ys[iy] <= 0) continue;
                 QuadUi(tex, new Rect(xs[ix], ys[iy], xs[ix + 1] - xs[ix], ys[iy + 1] - ys[iy]), m,
-                    new Vector4(us[ix], vs[iy + 1], us[ix + 1], vs[iy]), color);
+                    new Vector4(us[ix], vs[iy], us[ix + 1], vs[iy + 1]), color);
             }
         }
     }
@@ -418,10 +422,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         points.Add(Boundary(r, end));
         var rc = ToRaylib(color, 1f);
-        SetTexture(tex, DrawMode.Triangles);
         for (var i = 0; i + 1 < points.Count; i++)
         {
-            if (Rlgl.CheckRenderBatchLimit(3)) _batches++;
+            Prepare(tex, DrawMode.Triangles, 3);
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
             UiVertex(c, r, m, uv);
@@ -445,7 +448,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private void UiVertex(Vector2 local, Rect r, Matrix4x4 m, Vector4 uv)
     {
         var u = uv.X + (uv.Z - uv.X) * ((local.X - r.X) / r.Width);
-        var v = uv.W + (uv.Y - uv.W) * ((local.Y - r.Y) / r.Height);
+        var v = uv.Y + (uv.W - uv.Y) * ((local.Y - r.Y) / r.Height);
         var p = Vector2.Transform(local, m);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, _screenH - p.Y);
@@ -473,7 +476,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         };
         var bottom = r.YMin + (r.Height - bh) * Math.Clamp(label.VerticalAlignment, 0f, 1f);
         var (min, max) = TextBox(raster, left, bottom, bw, bh, label.Alignment, 1f / raster.PixelsPerUnit);
-        QuadUi(id, new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), rt.LocalToWorld, new Vector4(0, 0, 1, 1), color);
+        QuadUi(id, new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), rt.LocalToWorld, TextUv, color);
     }
 
     private void QuadUi(uint tex, Rect r, Matrix4x4 m, Vector4 uv, Color color)
@@ -537,8 +540,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Corners in engine screen space (bottom-left origin); uv = (u left, v bottom, u right, v top).
     private void Quad(uint tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color color)
     {
-        SetTexture(tex, DrawMode.Quads);
-        if (Rlgl.CheckRenderBatchLimit(4)) _batches++;
+        Prepare(tex, DrawMode.Quads, 4);
         var c = ToRaylib(color, 1f);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -553,13 +555,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
     }
 
-    private void SetTexture(uint tex, DrawMode mode)
+    // Raylib starts a new draw call on a change of texture or of primitive, and forgets the texture
+    // on a change of primitive or when the batch is full: so the primitive is set first, then the texture.
+    private void Prepare(uint tex, DrawMode mode, int vertices)
     {
-        if (tex == _texture && mode == _mode) return;
+        if (Rlgl.CheckRenderBatchLimit(vertices)) ForgetState();
+        if (mode != _mode)
+        {
+            Rlgl.Begin(mode);
+            Rlgl.End();
+            _mode = mode;
+            _texture = uint.MaxValue;
+        }
+
+        if (tex == _texture) return;
         _texture = tex;
-        _mode = mode;
         _batches++;
         Rlgl.SetTexture(tex);
+    }
+
+    // After a flush Raylib's batch is back to quads with its default texture.
+    private void ForgetState()
+    {
+        _texture = uint.MaxValue;
+        _mode = NoMode;
     }
 
     private void SetGray(bool on, float factor = 0)
@@ -567,9 +586,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (on == _grayOn) return;
         _grayOn = on;
         _batches++;
-        _texture = uint.MaxValue;
         if (on) _gray.Begin(factor);
         else GrayscaleShader.End();
+        ForgetState();
     }
 
     private void SetAdditive(bool on)
@@ -577,14 +596,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (on == _additive) return;
         _additive = on;
         _batches++;
-        _texture = uint.MaxValue;
         Rlgl.SetBlendMode(on ? BlendMode.AddColors : BlendMode.AlphaPremultiply);
+        ForgetState();
     }
 
     private void Flush()
     {
         Rlgl.DrawRenderBatchActive();
-        _texture = uint.MaxValue;
+        ForgetState();
     }
 
     private static RColor ToRaylib(Color c, float alpha, bool premultiply = true)

@@ -163,7 +163,7 @@ public sealed class GameArt
         Add(nameof(PanelSmall), PanelPainter.Panel(48, 16), UiPixelsPerUnit, (a, s) => a.PanelSmall = s, new Vector4(20, 20, 20, 20));
         Add(nameof(Frame), PanelPainter.Outline(96, 30, 6), UiPixelsPerUnit, (a, s) => a.Frame = s, new Vector4(40, 40, 40, 40));
         Add(nameof(Button), PanelPainter.Button(128, 104, 40), UiPixelsPerUnit, (a, s) => a.Button = s, new Vector4(48, 48, 48, 48));
-        Add(nameof(White), PanelPainter.Panel(12, 0), UiPixelsPerUnit, (a, s) => a.White = s, new Vector4(4, 4, 4, 4));
+        Add(nameof(White), PanelPainter.Solid(12), UiPixelsPerUnit, (a, s) => a.White = s);
         Add(nameof(Dot), IconPainter.Dot(64), 64, (a, s) => a.Dot = s);
         Add(nameof(Star), IconPainter.Star(64), 64, (a, s) => a.Star = s);
 

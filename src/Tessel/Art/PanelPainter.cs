@@ -29,6 +29,14 @@ internal static class PanelPainter
         return bmp;
     }
 
+    /// <summary>A plain opaque white square.</summary>
+    public static SKBitmap Solid(int size)
+    {
+        var bmp = AtlasBuilder.NewBitmap(size, size);
+        bmp.Erase(SKColors.White);
+        return bmp;
+    }
+
     /// <summary>A rounded outline (frames, tabs).</summary>
     public static SKBitmap Outline(int size, float radius, float width)
     {
