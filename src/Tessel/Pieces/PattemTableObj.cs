@@ -36,7 +36,12 @@ public sealed class PattemTableObj
     {
         var total = 0;
         foreach (var w in list) total += w;
-        var r = GameRandom.Range(0, total + 1);
+        return PickWeight(list, GameRandom.Range(0, total + 1));
+    }
+
+    /// <summary>The first index at which the running sum of weights reaches <paramref name="r"/>; 0 when none does.</summary>
+    public static int PickWeight(int[] list, int r)
+    {
         var sum = 0;
         for (var i = 0; i < list.Length; i++)
         {
