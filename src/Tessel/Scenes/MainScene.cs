@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessel.Art;
 using Tessel.Audio;
 using Tessel.Effects;
 using Tessel.Board;
@@ -18,6 +19,9 @@ public static class MainScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
+    /// <summary>The synthesised sound table, made once per run.</summary>
+    private static readonly Lazy<InputAudio[]> Sounds = new(SoundBank.Table);
+
 
     private static void Build(Scene scene)
     {
@@ -34,7 +38,7 @@ public static class MainScene
         mainCanvas.faderScript = BuildFader();
 
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
-        audio.listInputAudio = PlaceholderSounds.Table();
+        audio.listInputAudio = Sounds.Value;
 
         new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
     }
