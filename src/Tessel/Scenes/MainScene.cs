@@ -120,6 +120,9 @@ public static class MainScene
         grid.waitDelete = 0.05f;
         grid.waitPerUnit = 0.03f;
         grid.pattemCreater = creater;
+        grid.colorCtr = colors;
+        grid.waitUnit = 0.03f;
+        grid.durationGrayStep = 0.08f;
 
         // The tray hangs from the bottom edge of the camera's view.
         var bottom = GameObject.Create("TrayBottom", cam.Transform);
