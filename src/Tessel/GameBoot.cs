@@ -1,3 +1,4 @@
+using Tessel.Art;
 using Tessel.Automation;
 using Tessel.Engine;
 using Tessel.Scenes;
@@ -26,11 +27,12 @@ internal static class GameBoot
         Log.OpenFile(dir);
         Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"));
         GameRandom.Seed(options.Seed);
+        GameFonts.Install();
         StateDump.Reset();
         GameDump.Register();
         GameControls.Reset();
         GameControls.Register("privacy", () => LoadingScene.PrivacyControl);
-        Hooks = new ScriptHooks { FindControl = GameControls.Find };
+        Hooks = new ScriptHooks { FindControl = GameControls.Find, Drag = DragCommand.Run };
     }
 
     /// <summary>The program starts in the loading scene, which hands over to the main scene.</summary>

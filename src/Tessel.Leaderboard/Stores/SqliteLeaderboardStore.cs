@@ -11,6 +11,10 @@ namespace Tessel.Leaderboard.Stores;
 /// buckets above the device's own plus an index range count inside its bucket. Rows of finished
 /// days and weeks are deleted when the next one starts.
 /// </summary>
+/// <remarks>
+/// The triggers add missing buckets with INSERT … WHERE NOT EXISTS rather than INSERT OR IGNORE:
+/// the conflict rule of the upsert that fires them would override the trigger's own.
+/// </remarks>
 internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
     private const string Schema = """
@@ -33,13 +37,15 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
             PRIMARY KEY (board, bucket)
         ) WITHOUT ROWID;
         CREATE TRIGGER IF NOT EXISTS scores_added AFTER INSERT ON scores BEGIN
-            INSERT OR IGNORE INTO score_buckets (board, bucket, players) VALUES (new.board, new.score >> 10, 0);
+            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
+                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
             UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
         END;
         CREATE TRIGGER IF NOT EXISTS scores_moved AFTER UPDATE OF score ON scores
             WHEN (old.score >> 10) <> (new.score >> 10) BEGIN
             UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
-            INSERT OR IGNORE INTO score_buckets (board, bucket, players) VALUES (new.board, new.score >> 10, 0);
+            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
+                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
             UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
         END;
         CREATE TRIGGER IF NOT EXISTS scores_removed AFTER DELETE ON scores BEGIN
@@ -81,7 +87,10 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         """;
 
     private readonly string connectionString;
-    private volatile string prunedFor = "";
+    // SQLite takes one writer at a time; queueing them here spares them the driver's retry sleeps
+    // when two collide on the write lock.
+    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private string prunedFor = "";
 
     public SqliteLeaderboardStore(string path)
     {
@@ -98,6 +107,88 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     }
 
     public async Task RecordScoreAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
+    {
+        // Most requests resend a best score the boards already hold: a read settles those
+        // without queueing for the write lock.
+        if (await HoldsAtLeastAsync(deviceId, score, period, cancellationToken))
+        {
+            return;
+        }
+
+        await writeGate.WaitAsync(cancellationToken);
+        try
+        {
+            await RecordLockedAsync(deviceId, score, period, cancellationToken);
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    public async Task<ResponseGetTop> ReadStandingAsync(string deviceId, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken)
+    {
+        using var connection = Open();
+        // One read transaction so the places and the lists come from the same moment.
+        using var transaction = connection.BeginTransaction(deferred: true);
+
+        string name = await ReadNameAsync(connection, deviceId, cancellationToken) ?? PlayerNames.DefaultFor(deviceId);
+        var (allTimeScore, allTimeUpdate, posAllTime) = await ReadOwnEntryAsync(connection, LeaderboardPeriod.AllTimeKey, deviceId, cancellationToken);
+        var (_, _, posThisWeek) = await ReadOwnEntryAsync(connection, period.WeekKey, deviceId, cancellationToken);
+        var (_, _, posToday) = await ReadOwnEntryAsync(connection, period.DayKey, deviceId, cancellationToken);
+
+        return new ResponseGetTop(
+            new PlayerScore(deviceId, allTimeScore, name, allTimeUpdate),
+            posToday,
+            posThisWeek,
+            posAllTime,
+            await ReadTopAsync(connection, period.DayKey, topCount, cancellationToken),
+            await ReadTopAsync(connection, period.WeekKey, topCount, cancellationToken),
+            await ReadTopAsync(connection, LeaderboardPeriod.AllTimeKey, topCount, cancellationToken));
+    }
+
+    public async Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken)
+    {
+        await writeGate.WaitAsync(cancellationToken);
+        try
+        {
+            using var connection = Open();
+            using var command = Command(connection, """
+                INSERT INTO players (device_id, name) VALUES ($id, $name)
+                    ON CONFLICT (device_id) DO UPDATE SET name = excluded.name;
+                """);
+            command.Parameters.AddWithValue("$id", deviceId);
+            command.Parameters.AddWithValue("$name", name);
+            await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    public async Task<bool> IsReachableAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            using var connection = Open();
+            using var command = Command(connection, "SELECT COUNT(*) FROM players WHERE device_id = '';");
+            await command.ExecuteScalarAsync(cancellationToken);
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        writeGate.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
+
+    private async Task RecordLockedAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction();
@@ -129,55 +220,20 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         }
     }
 
-    public async Task<ResponseGetTop> ReadStandingAsync(string deviceId, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken)
-    {
-        using var connection = Open();
-        // One read transaction so the places and the lists come from the same moment.
-        using var transaction = connection.BeginTransaction(deferred: true);
-
-        string name = await ReadNameAsync(connection, deviceId, cancellationToken) ?? PlayerNames.DefaultFor(deviceId);
-        var (allTimeScore, allTimeUpdate, posAllTime) = await ReadOwnEntryAsync(connection, LeaderboardPeriod.AllTimeKey, deviceId, cancellationToken);
-        var (_, _, posThisWeek) = await ReadOwnEntryAsync(connection, period.WeekKey, deviceId, cancellationToken);
-        var (_, _, posToday) = await ReadOwnEntryAsync(connection, period.DayKey, deviceId, cancellationToken);
-
-        return new ResponseGetTop(
-            new PlayerScore(deviceId, allTimeScore, name, allTimeUpdate),
-            posToday,
-            posThisWeek,
-            posAllTime,
-            await ReadTopAsync(connection, period.DayKey, topCount, cancellationToken),
-            await ReadTopAsync(connection, period.WeekKey, topCount, cancellationToken),
-            await ReadTopAsync(connection, LeaderboardPeriod.AllTimeKey, topCount, cancellationToken));
-    }
-
-    public async Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken)
+    private async Task<bool> HoldsAtLeastAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
     {
         using var connection = Open();
         using var command = Command(connection, """
-            INSERT INTO players (device_id, name) VALUES ($id, $name)
-                ON CONFLICT (device_id) DO UPDATE SET name = excluded.name;
+            SELECT COUNT(*) FROM scores
+            WHERE board IN ($all, $week, $day) AND device_id = $id AND score >= $score;
             """);
+        command.Parameters.AddWithValue("$all", LeaderboardPeriod.AllTimeKey);
+        command.Parameters.AddWithValue("$week", period.WeekKey);
+        command.Parameters.AddWithValue("$day", period.DayKey);
         command.Parameters.AddWithValue("$id", deviceId);
-        command.Parameters.AddWithValue("$name", name);
-        await command.ExecuteNonQueryAsync(cancellationToken);
+        command.Parameters.AddWithValue("$score", score);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken), System.Globalization.CultureInfo.InvariantCulture) == 3;
     }
-
-    public async Task<bool> IsReachableAsync(CancellationToken cancellationToken)
-    {
-        try
-        {
-            using var connection = Open();
-            using var command = Command(connection, "SELECT COUNT(*) FROM players WHERE device_id = '';");
-            await command.ExecuteScalarAsync(cancellationToken);
-            return true;
-        }
-        catch (SqliteException)
-        {
-            return false;
-        }
-    }
-
-    public void Dispose() => SqliteConnection.ClearAllPools();
 
     private static async Task<string?> ReadNameAsync(SqliteConnection connection, string deviceId, CancellationToken cancellationToken)
     {
@@ -221,7 +277,8 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        Execute(connection, "PRAGMA synchronous = NORMAL;");
+        // Another process on the same file makes SQLite wait rather than fail at once.
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;");
         return connection;
     }
 

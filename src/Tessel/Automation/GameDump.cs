@@ -12,5 +12,7 @@ public static class GameDump
         StateDump.Register("state", () => MainState.state.ToString());
         StateDump.Register("typePlay", () => MainState.typePlay.ToString());
         AudioDump.Register();
+        RulesDump.Register();
+        DragDump.Register();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Persistence;
+using Tessel.Play;
 
 namespace Tessel.Flow;
 
@@ -54,6 +55,8 @@ public sealed class MainCanvas : Component
     public void Reset(bool isSetIngameState)
     {
         if (isSetIngameState) MainState.state = MainState.State.Ingame;
+        RulesSeams.ResetScore();
+        MainObjControl.main.nextViewerCtr.Reset();
         EffectGrid();
     }
 
@@ -67,5 +70,6 @@ public sealed class MainCanvas : Component
     private IEnumerator loadPattemDelay()
     {
         yield return Wait.Seconds(loadPattemDelaySeconds);
+        MainObjControl.main.nextViewerCtr.GetNewPattems();
     }
 }

@@ -1,4 +1,7 @@
+using Tessel.Board;
 using Tessel.Engine;
+using Tessel.Pieces;
+using Tessel.Play;
 
 namespace Tessel.Flow;
 
@@ -12,6 +15,15 @@ public sealed class MainObjControl : Component
 
     public static MainObjControl Instant => main;
 
+    public ColorControl colorControl = null!;
+    public PattemCreater pattemCreater = null!;
+    public NextViewerControl nextViewerCtr = null!;
+    public Grid grid = null!;
+    public ShowHelpCtr helpCtr = null!;
+    public ColiderCtr coliderCtr = null!;
+    public PlaneView planeViewCrt = null!;
+    public GroundView groundView = null!;
+
     protected override void Awake()
     {
         if (Time.TargetFrameRate < 60) Time.TargetFrameRate = 60;
@@ -22,5 +34,9 @@ public sealed class MainObjControl : Component
     /// <summary>Prepares the board-side components, in the order the game relies on.</summary>
     public void Preload()
     {
+        grid.Preload();
+        nextViewerCtr.Preload();
+        nextViewerCtr.pattemSelect.Preload();
+        coliderCtr.Preload();
     }
 }

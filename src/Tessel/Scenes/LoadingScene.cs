@@ -30,7 +30,7 @@ public static class LoadingScene
         var border = new GameObject("Border");
         border.Transform.LocalScale = new Vector3(1f, 0.563f, 0);
         var frame = border.AddComponent<SpriteRenderer>();
-        frame.Sprite = art.LoadingFrame;
+        frame.Sprite = art.Frame;
         frame.Color = Color.White.WithAlpha(0.35f);
 
         var canvasObj = GameObject.CreateUI("LoadingCanvas");
@@ -66,7 +66,7 @@ public static class LoadingScene
         loading.ac = Curve.EaseInOut(0, 0, 1, 1);
         loading.cam = cam;
         loading.border = border;
-        loading.spriteTexs = art.BlockTextures.ToList();
+        loading.spriteTexs = art.SkinTextures.ToList();
         loading.preload = 4;
         loading.nextScene = MainScene.Definition;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Tessel.Art;
 using Tessel.Audio;
 using Tessel.Effects;
+using Tessel.Board;
 using Tessel.Engine;
 using Tessel.Flow;
+using Tessel.Pieces;
+using Tessel.Play;
 
 namespace Tessel.Scenes;
 
@@ -15,19 +19,17 @@ public static class MainScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
+    /// <summary>The synthesised sound table, made once per run.</summary>
+    private static readonly Lazy<InputAudio[]> Sounds = new(SoundBank.Table);
+
+
     private static void Build(Scene scene)
     {
         MainState.ResetStatics();
+        RulesSeams.Reset();
 
-        var camObj = new GameObject("Main Camera");
-        camObj.Transform.LocalPosition = new Vector3(3.5f, 3.5f, -10f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 8f;
-        cam.BackgroundColor = Color.FromHex("#1E2A4A");
-        cam.MakeMain();
-
-        var board = new GameObject("MainObjControl");
-        board.AddComponent<MainObjControl>();
+        var cam = BuildCamera();
+        BuildBoardSide(cam);
 
         var canvasObj = GameObject.CreateUI("MainCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
@@ -36,7 +38,7 @@ public static class MainScene
         mainCanvas.faderScript = BuildFader();
 
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
-        audio.listInputAudio = PlaceholderSounds.Table();
+        audio.listInputAudio = Sounds.Value;
 
         new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
     }
@@ -59,5 +61,147 @@ public static class MainScene
         fader.image.Color = Color.Black.WithAlpha(0f);
         cover.SetActive(false);
         return fader;
+    }
+
+    internal static Camera BuildCamera()
+    {
+        var camObj = new GameObject("Main Camera");
+        camObj.Transform.LocalPosition = new Vector3(3.5f, 3.5f, -10f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 8f;
+        cam.BackgroundColor = Color.FromHex("#1E2A4A");
+        cam.MakeMain();
+        return cam;
+    }
+
+    /// <summary>The board, the pieces and the tray, registered in <see cref="MainObjControl"/>.</summary>
+    internal static MainObjControl BuildBoardSide(Camera cam)
+    {
+        var control = new GameObject("MainObjControl").AddComponent<MainObjControl>();
+
+        var art = SceneArt.Current;
+        var back = new GameObject("BoardBack");
+        back.Transform.LocalPosition = new Vector3(3.5f, 3.5f, 0f);
+        var backRender = back.AddComponent<SpriteRenderer>();
+        backRender.Sprite = art.BoardBackdrop;
+        backRender.SortingOrder = -10;
+        for (var r = 0; r < 8; r++)
+        {
+            for (var c = 0; c < 8; c++)
+            {
+                var cell = GameObject.Create($"Cell{r}{c}", back.Transform);
+                cell.Transform.Position = new Vector3(c, r, 0f);
+                var render = cell.AddComponent<SpriteRenderer>();
+                render.Sprite = art.EmptyCell;
+                render.SortingOrder = -9;
+            }
+        }
+
+        var colors = new GameObject("ColorControl").AddComponent<ColorControl>();
+        colors.sprites = Enumerable.Range(0, 6).Select(i => new SpriteData(null, i)).ToArray();
+        colors.preloadSprite = art.SkinLevels.ToArray();
+
+        var creater = new GameObject("PattemCreater").AddComponent<PattemCreater>();
+        creater.cubePrefab = new Template("Cube", () =>
+        {
+            var go = new GameObject("Cube");
+            var unit = go.AddComponent<CubeUnit>();
+            unit.render = go.AddComponent<SpriteRenderer>();
+            unit.durationDrop = 0.12f;
+            unit.speedRotateOut = 540f;
+            unit.durationOut = 0.3f;
+            return go;
+        });
+        creater.pattemDataSave = PattemTable.Create();
+
+        var grid = new GameObject("Grid").AddComponent<Grid>();
+        grid.numberRow = 8;
+        grid.numberCol = 8;
+        grid.waitDelete = 0.05f;
+        grid.waitPerUnit = 0.03f;
+        grid.pattemCreater = creater;
+        grid.colorCtr = colors;
+        grid.waitUnit = 0.03f;
+        grid.durationGrayStep = 0.08f;
+
+        // The tray hangs from the bottom edge of the camera's view.
+        var bottom = GameObject.Create("TrayBottom", cam.Transform);
+        bottom.Transform.LocalPosition = new Vector3(0f, -cam.OrthographicSize, 10f);
+
+        var easeOut = new Curve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f, 0f, 0f));
+        var tray = new GameObject("PattemSelect").AddComponent<PattemSelect>();
+        tray.camera = cam;
+        tray.areaX0 = 0.5f;
+        tray.areaX1 = 3.5f;
+        tray.areaX2 = 6.5f;
+        tray.areaW = 3.0f;
+        tray.areaH = 3.2f;
+        tray.bottomTrans = bottom.Transform;
+        tray.fixYBottom = 2.2f;
+        tray.scale = 0.55f;
+        tray.duration = 0.18f;
+        tray.ac = easeOut;
+        tray.durationLight = 0.25f;
+        tray.speed = 25f;
+        tray.goHomeAc = easeOut;
+
+        var supply = new GameObject("NextViewerControl").AddComponent<NextViewerControl>();
+        supply.pattemTableObj = creater.pattemDataSave;
+        supply.pattemSelect = tray;
+
+        var help = new GameObject("ShowHelpCtr").AddComponent<ShowHelpCtr>();
+        help.groundPrefab = new Template("HelpMarker", () =>
+        {
+            var go = new GameObject("HelpMarker");
+            var render = go.AddComponent<SpriteRenderer>();
+            render.Sprite = art.HintMarker;
+            render.SortingOrder = -5;
+            return go;
+        });
+
+        var bars = new GameObject("ColiderCtr").AddComponent<ColiderCtr>();
+        bars.blockColiderPrefab = new Template("ColiderBar", () =>
+        {
+            var go = new GameObject("ColiderBar");
+            go.AddComponent<BoxCollider>().Size = new Vector2(1f, 0.08f);
+            return go;
+        });
+        bars.blockSizeX = tray.scale;
+        bars.distanceY = tray.scale / 2f;
+        bars.blockSizeX_Big = 1f;
+        bars.distanceY_Big = 0.5f;
+        bars.grid = grid;
+
+        var plane = new GameObject("PlaneView").AddComponent<PlaneView>();
+        plane.camera = cam;
+        plane.scale = 1f;
+        plane.scaleSmall = tray.scale;
+        plane.duration = 0.12f;
+        plane.acScaleUp = easeOut;
+        plane.distanceTouch = 1.7f;
+        plane.speedMoveDrop = 40f;
+        tray.dragTarget = plane;
+
+        var shadowObj = new GameObject("GroundView");
+        var shadow = shadowObj.AddComponent<GroundView>();
+        shadow.groundPrefab = new Template("Shadow", () =>
+        {
+            var go = new GameObject("Shadow");
+            var render = go.AddComponent<SpriteRenderer>();
+            render.Sprite = art.Shadow;
+            render.Color = Color.White.WithAlpha(0.45f);
+            render.SortingOrder = -4;
+            return go;
+        });
+
+        control.planeViewCrt = plane;
+        control.groundView = shadow;
+        control.colorControl = colors;
+        control.pattemCreater = creater;
+        control.nextViewerCtr = supply;
+        control.grid = grid;
+        control.helpCtr = help;
+        control.coliderCtr = bars;
+        return control;
     }
 }

@@ -43,7 +43,7 @@ public abstract class LeaderboardStoreContract : IDisposable
 
     [SkippableTheory]
     [InlineData("a:0 b:1023 c:1024 d:2047 e:2048 f:70000 g:2147483647 h:1024 i:70000", "", "g:1 f:2 i:2 e:4 d:5 c:6 h:6 b:8 a:9")]
-    [InlineData("a:500 b:1500 c:1500 d:40000", "a:3000 d:100 b:1600", "d:1 a:2 b:3 c:4")]
+    [InlineData("a:500 b:1500 c:1500 d:40000", "a:1600 d:100 b:3000", "d:1 b:2 a:3 c:4")]
     [InlineData("a:5000 b:5000 c:5000", "b:5001 c:9000", "c:1 b:2 a:3")]
     public async Task Places_count_every_higher_entry_across_the_score_range(string entries, string raises, string places)
     {

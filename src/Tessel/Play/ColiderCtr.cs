@@ -1,0 +1,148 @@
+using System.Numerics;
+using Tessel.Board;
+using Tessel.Engine;
+
+namespace Tessel.Play;
+
+/// <summary>
+/// Lays thin collision bars along the open tops of the tray pieces and of the board's blocks, for
+/// the clear particles to bounce on. Bars are pooled; one bar covers a run of side-by-side tops.
+/// </summary>
+public sealed class ColiderCtr : Component
+{
+    /// <summary>Layer of the bars over tray pieces; the clear particles' masks select it.</summary>
+    public const int TrayLayer = 9;
+
+    /// <summary>Layer of the bars over board blocks.</summary>
+    public const int BoardLayer = 10;
+
+    /// <summary>Index of the board's bars in <see cref="listBlockIndex"/>.</summary>
+    public const int BoardList = 3;
+
+    /// <summary>A run of open board tops: its centre and its length.</summary>
+    public sealed record ColiderData(Vector2 pos, int size);
+
+    /// <summary>The columns of one run of open board tops.</summary>
+    public sealed class ChirldOfRow
+    {
+        public List<int> listOfChirldRow = new();
+    }
+
+    public Template blockColiderPrefab = null!;
+    public float blockSizeX;
+    public float distanceY;
+    public float blockSizeX_Big;
+    public float distanceY_Big;
+    public Grid grid = null!;
+    public int numberRow;
+    public int numberCol;
+    public List<GameObject> listColiderDisable = new();
+
+    /// <summary>Active bars: 0..2 the tray slots, 3 the board.</summary>
+    public List<GameObject>[] listBlockIndex = [new(), new(), new(), new()];
+
+    public void Preload()
+    {
+        numberRow = grid.numberRow;
+        numberCol = grid.numberCol;
+        listBlockIndex = [new(), new(), new(), new()];
+    }
+
+    /// <summary>Lays the bars of tray slot <paramref name="id"/> over its piece's runs of top blocks.</summary>
+    public void SetColider(int id, List<PattemSelect.ColiderInfor> listColiderInfor)
+    {
+        if (listBlockIndex[id].Count > 0) DisableInList(id);
+        foreach (var run in listColiderInfor)
+        {
+            var bar = GetColider(false);
+            Lay(bar, run.pos.X, run.pos.Y + distanceY, blockSizeX * run.scale);
+            listBlockIndex[id].Add(bar);
+        }
+    }
+
+    /// <summary>Removes the bars of list <paramref name="id"/> (0..2 a tray slot, 3 the board).</summary>
+    public void DisableInList(int id)
+    {
+        foreach (var bar in listBlockIndex[id])
+        {
+            bar.SetActive(false);
+            listColiderDisable.Add(bar);
+        }
+
+        listBlockIndex[id].Clear();
+    }
+
+    public void DisableAll()
+    {
+        for (var i = 0; i < listBlockIndex.Length; i++) DisableInList(i);
+    }
+
+    /// <summary>Rebuilds the board's bars: one over every maximal run of side-by-side open tops in a row.</summary>
+    public void SetColiderBlocks()
+    {
+        if (listBlockIndex[BoardList].Count > 0) DisableInList(BoardList);
+        var live = grid.GetLiveToSetColiderBlock();
+        var taken = new bool[numberRow, numberCol];
+        var runs = new List<ColiderData>();
+        for (var r = 0; r < numberRow; r++)
+        {
+            var rowRuns = new List<ChirldOfRow>();
+            while (!IsRowCompleted(live, taken, r))
+            {
+                var run = new ChirldOfRow();
+                for (var c = NearestColLiveBlock(live, taken, r); c < numberCol && live[r, c] && !taken[r, c]; c++)
+                {
+                    taken[r, c] = true;
+                    run.listOfChirldRow.Add(c);
+                }
+
+                rowRuns.Add(run);
+            }
+
+            foreach (var run in rowRuns) runs.Add(new ColiderData(grid.GetCenterOfBlocks(r, run.listOfChirldRow), run.listOfChirldRow.Count));
+        }
+
+        foreach (var run in runs)
+        {
+            var bar = GetColider(true);
+            Lay(bar, run.pos.X, run.pos.Y + distanceY_Big, blockSizeX_Big * run.size);
+            listBlockIndex[BoardList].Add(bar);
+        }
+    }
+
+    /// <summary>True when no open top of row <paramref name="r"/> is left without a bar.</summary>
+    private bool IsRowCompleted(bool[,] live, bool[,] taken, int r) => NearestColLiveBlock(live, taken, r) >= numberCol;
+
+    /// <summary>The lowest column of row <paramref name="r"/> with an open top and no bar yet; numberCol when none.</summary>
+    private int NearestColLiveBlock(bool[,] live, bool[,] taken, int r)
+    {
+        var c = 0;
+        while (c < numberCol && !(live[r, c] && !taken[r, c])) c++;
+        return c;
+    }
+
+    private GameObject GetColider(bool isBlocks)
+    {
+        GameObject bar;
+        if (listColiderDisable.Count > 0)
+        {
+            bar = listColiderDisable[^1];
+            listColiderDisable.RemoveAt(listColiderDisable.Count - 1);
+            bar.SetActive(true);
+        }
+        else
+        {
+            bar = blockColiderPrefab.Instantiate();
+        }
+
+        bar.Layer = isBlocks ? BoardLayer : TrayLayer;
+        return bar;
+    }
+
+    private static void Lay(GameObject bar, float x, float y, float width)
+    {
+        bar.Transform.Position = new Vector3(x, y, 0f);
+        var s = bar.Transform.LocalScale;
+        bar.Transform.LocalScale = new Vector3(width, s.Y, s.Z);
+    }
+}
