@@ -64,15 +64,25 @@ internal static class StartBench
             return 0;
         }
 
+        var phases = new List<(string, double)>();
+        void Mark(string phase) => phases.Add((phase, WindowBench.SinceProcessStart()));
+        Mark("process up");
+        // The art is drawn while the window opens: neither waits for the other.
+        var drawing = Task.Run(GameArt.Create);
         using var host = new WindowHost("Tessel", (540, 960));
+        Mark("window open");
         GameFonts.Install();
-        var art = GameArt.Create();
+        Mark("fonts");
+        var art = drawing.Result;
+        Mark("art drawn");
         SceneManager.LoadSceneNow(ArtSheet.Definition(art));
+        Mark("scene built");
         host.BeforeFrame = () =>
         {
             if (host.Frames == 1)
             {
                 Report();
+                Console.Error.WriteLine(string.Join(", ", phases.Select(static p => string.Create(CultureInfo.InvariantCulture, $"{p.Item1} {p.Item2:0.000}"))));
                 host.RequestStop();
             }
         };

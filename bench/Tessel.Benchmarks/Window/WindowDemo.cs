@@ -5,7 +5,7 @@ namespace Tessel.Benchmarks.Window;
 
 /// <summary>
 /// Opens the art sheet in a window, lets it run a second, writes a screenshot and closes:
-/// `window demo OUT.png [WxH]`.
+/// `window demo OUT.png [WxH] [gray]` (gray: the world sprites drawn through the gray shader at 0.8).
 /// </summary>
 internal static class WindowDemo
 {
@@ -17,6 +17,12 @@ internal static class WindowDemo
         GameFonts.Install();
         var art = GameArt.Create();
         SceneManager.LoadSceneNow(ArtSheet.Definition(art));
+        if (args.Contains("gray"))
+        {
+            Shader.EnableKeyword("GRAYSCALE_ON");
+            Shader.SetGlobalFloat("_GrayScaleFactor", 0.8f);
+        }
+
         host.BeforeFrame = () =>
         {
             if (host.Frames == 70) host.Screenshot(path, ok => Console.WriteLine(ok ? $"screenshot {path}" : "screenshot failed"));

@@ -3,27 +3,59 @@ using SkiaSharp.HarfBuzz;
 
 namespace Tessel.Engine;
 
-/// <summary>One loaded font file: its typeface, a shaper for it and the file it came from.</summary>
+/// <summary>
+/// One font file: its typeface and a shaper for it, opened on first use so that fonts the
+/// text never needs cost nothing at start.
+/// </summary>
 internal sealed class FontFace
 {
-    public FontFace(SKTypeface typeface, string source)
+    private readonly int _index;
+    private SKTypeface? _typeface;
+    private SKShaper? _shaper;
+    private bool _failed;
+
+    private FontFace(string source, int index)
     {
-        Typeface = typeface;
-        Shaper = new SKShaper(typeface);
         Source = source;
+        _index = index;
     }
 
-    public SKTypeface Typeface { get; }
-
-    public SKShaper Shaper { get; }
-
-    /// <summary>The file the face was read from.</summary>
+    /// <summary>The file the face is read from.</summary>
     public string Source { get; }
 
-    public bool Has(int codepoint) => Typeface.ContainsGlyph(codepoint);
+    /// <summary>The typeface; null when the file turned out unreadable (logged once).</summary>
+    public SKTypeface? Typeface
+    {
+        get
+        {
+            if (_typeface is null && !_failed)
+            {
+                try
+                {
+                    _typeface = SKTypeface.FromFile(Source, _index);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    Log.Warning($"font not readable: {Source}: {e.Message}");
+                }
+
+                if (_typeface is null)
+                {
+                    _failed = true;
+                    Log.Warning($"font not readable: {Source}");
+                }
+            }
+
+            return _typeface;
+        }
+    }
+
+    public SKShaper Shaper => _shaper ??= new SKShaper(Typeface ?? SKTypeface.Default);
+
+    public bool Has(int codepoint) => Typeface?.ContainsGlyph(codepoint) ?? false;
 
     /// <summary>A font object at <paramref name="size"/>, set for linear (unhinted) metrics so widths scale exactly.</summary>
-    public SKFont CreateFont(float size) => new(Typeface, size)
+    public SKFont CreateFont(float size) => new(Typeface ?? SKTypeface.Default, size)
     {
         Subpixel = true,
         LinearMetrics = true,
@@ -31,17 +63,6 @@ internal sealed class FontFace
         Edging = SKFontEdging.Antialias,
     };
 
-    public static FontFace? Load(string path, int index = 0)
-    {
-        try
-        {
-            var tf = SKTypeface.FromFile(path, index);
-            return tf is null ? null : new FontFace(tf, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Warning($"font not readable: {path}: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>A face over <paramref name="path"/>; null when there is no such file.</summary>
+    public static FontFace? Open(string path, int index = 0) => File.Exists(path) ? new FontFace(path, index) : null;
 }

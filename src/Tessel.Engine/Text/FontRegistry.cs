@@ -36,17 +36,17 @@ public sealed class FontRegistry
         _useSystemFonts = useSystemFonts;
     }
 
-    /// <summary>Registers the family <paramref name="name"/>; false (with a log line) when the regular file cannot be read.</summary>
+    /// <summary>Registers the family <paramref name="name"/>; false (with a log line) when the regular file is missing. Files are opened when first needed.</summary>
     public bool Register(string name, string regularFile, string? boldFile = null)
     {
-        var regular = FontFace.Load(regularFile);
+        var regular = FontFace.Open(regularFile);
         if (regular is null)
         {
             Log.Warning($"font family {name} not loaded: {regularFile}");
             return false;
         }
 
-        var bold = boldFile is null ? null : FontFace.Load(boldFile);
+        var bold = boldFile is null ? null : FontFace.Open(boldFile);
         lock (_gate)
         {
             _families[name] = (regular, bold);
@@ -60,9 +60,9 @@ public sealed class FontRegistry
     /// <summary>Adds a file to the fallback chain, tried in the order added after the family itself.</summary>
     public bool AddFallback(string regularFile, string? boldFile = null)
     {
-        var regular = FontFace.Load(regularFile);
+        var regular = FontFace.Open(regularFile);
         if (regular is null) return false;
-        var bold = boldFile is null ? null : FontFace.Load(boldFile);
+        var bold = boldFile is null ? null : FontFace.Open(boldFile);
         lock (_gate)
         {
             _fallbacks.Add((regular, bold));
@@ -149,8 +149,8 @@ public sealed class FontRegistry
         _systemFiles ??= ListSystemFiles();
         while (_systemScanned < _systemFiles.Count)
         {
-            var face = FontFace.Load(_systemFiles[_systemScanned++]);
-            if (face is null) continue;
+            var face = FontFace.Open(_systemFiles[_systemScanned++]);
+            if (face?.Typeface is null) continue;
             _systemFaces.Add(face);
             if (codepoint is null || face.Has(codepoint.Value)) return face;
         }

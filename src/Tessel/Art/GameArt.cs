@@ -25,8 +25,8 @@ public sealed class GameArt
     private static readonly SkinStyle[] Styles =
     [
         new("Red", new SKColor(0xEF, 0x4E, 0x5A), SkinMark.Dot),
-        new("Orange", new SKColor(0xFF, 0x94, 0x2E), SkinMark.Ring),
-        new("Yellow", new SKColor(0xFF, 0xCC, 0x2F), SkinMark.Diamond),
+        new("Orange", new SKColor(0xFF, 0x8A, 0x2A), SkinMark.Ring),
+        new("Yellow", new SKColor(0xFF, 0xD4, 0x35), SkinMark.Diamond),
         new("Green", new SKColor(0x4C, 0xC4, 0x5A), SkinMark.Cross),
         new("Blue", new SKColor(0x33, 0x9C, 0xF2), SkinMark.Triangle),
         new("Purple", new SKColor(0xA0, 0x62, 0xEE), SkinMark.Bar),
