@@ -87,6 +87,7 @@ internal static class Program
                         return;
                     }
 
+                    host.ScriptOwnsPointer = running && runner.PointerUsed;
                     if (runner.QuitRequested) host.RequestStop();
                 };
             }

@@ -32,6 +32,9 @@ public sealed class ScriptRunner
         _stdout = stdout ?? Console.Out;
     }
 
+    /// <summary>Set once the script has used the pointer (mouse, touch, drag or click): from then on it owns it.</summary>
+    public bool PointerUsed { get; private set; }
+
     /// <summary>Set when the script said "quit".</summary>
     public bool QuitRequested { get; private set; }
 
@@ -133,6 +136,7 @@ public sealed class ScriptRunner
 
     private IEnumerable<object?> Run(ScriptLine l)
     {
+        if (l.Command is "down" or "move" or "up" or "touch" or "drag" or "click") PointerUsed = true;
         switch (l.Command)
         {
             case "wait":

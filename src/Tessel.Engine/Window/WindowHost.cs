@@ -47,6 +47,9 @@ public sealed class WindowHost : IDisposable
         EngineLoop.Renderer = _renderer;
     }
 
+    /// <summary>While true the window's own mouse is not read: a script drives the pointer.</summary>
+    public bool ScriptOwnsPointer { get; set; }
+
     /// <summary>Runs before each frame's input and updates (an automation script's step, for example).</summary>
     public Action? BeforeFrame { get; set; }
 
@@ -153,7 +156,7 @@ public sealed class WindowHost : IDisposable
         // A click shorter than a frame still counts as a press for one frame.
         var held = Raylib.IsMouseButtonDown(MouseButton.Left) || (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseWasHeld);
         _mouseWasHeld = held;
-        Input.FeedMouse(position, held);
+        if (!ScriptOwnsPointer) Input.FeedMouse(position, held);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Input.FeedScroll(wheel);
 

@@ -23,6 +23,7 @@ public sealed class MainObjControl : Component
     public ColiderCtr coliderCtr = null!;
     public PlaneView planeViewCrt = null!;
     public GroundView groundView = null!;
+    public Tutorial tutorial = null!;
 
     protected override void Awake()
     {
@@ -36,6 +37,7 @@ public sealed class MainObjControl : Component
     {
         grid.Preload();
         nextViewerCtr.Preload();
+        tutorial.Preload();
         nextViewerCtr.pattemSelect.Preload();
         coliderCtr.Preload();
     }

@@ -6,8 +6,11 @@ namespace Tessel.Platform;
 /// </summary>
 public static class GameLinks
 {
-    /// <summary>This app's store page (shared at game over, opened by the rate button).</summary>
-    public static string StorePage => Read("TESSEL_STORE_PAGE", "https://tessel.example/app");
+    /// <summary>The app store's web address.</summary>
+    public static string StoreAddress => Read("TESSEL_STORE_ADDRESS", "https://play.google.com").TrimEnd('/');
+
+    /// <summary>This app's page in the store (shared at game over, opened by the rate button).</summary>
+    public static string StoreLink => $"{StoreAddress}/store/apps/details?id={Uri.EscapeDataString(Engine.App.Identifier)}";
 
     /// <summary>The privacy-policy page.</summary>
     public static string PrivacyPolicy => Read("TESSEL_PRIVACY_POLICY", "https://tessel.example/privacy");

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessel.Board;
+using Tessel.Effects;
 using Tessel.Engine;
+using Tessel.Flow;
 
 namespace Tessel.Play;
 
@@ -63,6 +65,70 @@ public sealed class GroundView : Component
 
         ID = data.ID;
     }
+
+    // ---- the tutorial's hint squares: four squares lent from the end of the pool ----
+
+    private static readonly (int row, int col)[] Map1Cells = [(3, 2), (3, 3), (3, 4)];
+    private static readonly (int row, int col)[] Map2Cells = [(3, 2), (4, 2), (5, 2)];
+    private static readonly (int row, int col)[] Map3Cells = [(3, 4), (4, 3), (3, 3), (4, 4)];
+
+    /// <summary>Lends the last four squares to the tutorial, pulsing, and marks board 1's gap.</summary>
+    public void DisplayMap1(int tutorColorID)
+    {
+        listTutor = new List<SpriteRenderer>(4);
+        for (var i = 0; i < 4 && listBlockRender.Count > 0; i++)
+        {
+            var last = listBlockRender.Count - 1;
+            var square = listBlockRender[last];
+            listBlockRender.RemoveAt(last);
+            check.RemoveAt(last);
+            var spread = square.GameObject.AddComponent<SpriteSpread>();
+            spread.image = square;
+            listTutor.Add(square);
+        }
+
+        PlaceTutor(Map1Cells, tutorColorID);
+    }
+
+    public void DisplayMap2(int tutorColorID) => PlaceTutor(Map2Cells, tutorColorID);
+
+    public void DisplayMap3(int tutorColorID) => PlaceTutor(Map3Cells, tutorColorID);
+
+    private void PlaceTutor((int row, int col)[] cells, int tutorColorID)
+    {
+        var sprite = MainObjControl.main.colorControl.GetSpriteData(tutorColorID).sprite;
+        for (var i = 0; i < cells.Length && i < listTutor.Count; i++)
+        {
+            listTutor[i].Transform.Position = new Vector3(cells[i].col, cells[i].row, 0);
+            listTutor[i].Sprite = sprite;
+        }
+    }
+
+    /// <summary>Parks hint squares 0..2.</summary>
+    public void Hide()
+    {
+        for (var i = 0; i < 3 && i < listTutor.Count; i++) listTutor[i].Transform.Position = vecDown;
+    }
+
+    /// <summary>Takes the hint squares back into the shadow pool, without their pulse, in the shadow's colour.</summary>
+    public void CloseTutor()
+    {
+        var colour = listBlockRender.Count > 0 ? listBlockRender[0].Color : Color.White;
+        foreach (var square in listTutor)
+        {
+            if (square.GetComponent<SpriteSpread>() is { } spread) square.GameObject.RemoveComponent(spread);
+            square.Color = colour;
+            listBlockRender.Add(square);
+            check.Add(false);
+            square.Transform.Position = vecDown;
+        }
+
+        listTutor.Clear();
+    }
+
+    /// <summary>The board cells under the tutorial's hint squares now.</summary>
+    public IEnumerable<(int row, int col)> TutorCells() =>
+        listTutor.Where(s => s.Transform.Position.Y > -50).Select(s => (PlaneView.Snap(s.Transform.Position.Y), PlaneView.Snap(s.Transform.Position.X)));
 
     /// <summary>The board cells the shadow covers now.</summary>
     public IEnumerable<(int row, int col)> ShownCells()

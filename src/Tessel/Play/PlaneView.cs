@@ -310,7 +310,8 @@ public sealed class PlaneView : Component, IPieceDragTarget
         tray.SetAllBlock(selected);
         tray.statePattem[selected] = PattemSelect.StatePattem.Null;
         tray.state = PattemSelect.State.WaitSelect;
-        nextViewerCtr.CheckUpdateNewPattem();
+        if (MainState.typePlay == MainState.TypePlay.Tutorial) MainObjControl.main.tutorial.Next();
+        else nextViewerCtr.CheckUpdateNewPattem();
         PlayComboSound(isCollect);
         if (isSaved)
         {
@@ -353,12 +354,18 @@ public sealed class PlaneView : Component, IPieceDragTarget
         var tray = nextViewerCtr.pattemSelect;
         tray.ShowAllBlock(selected, listBlock);
         tray.state = PattemSelect.State.WaitSelect;
+        if (MainState.typePlay == MainState.TypePlay.Tutorial && MainObjControl.main.tutorial.state != Tutorial.State.Step3)
+        {
+            MainObjControl.main.tutorial.StartFinger();
+            grid.ClearLight();
+        }
     }
 
     /// <summary>In the first tutorial boards a piece may only fill the gap of a line.</summary>
     public bool CheckPlaceInTuto()
     {
         if (MainState.typePlay != MainState.TypePlay.Tutorial) return true;
+        if (MainObjControl.main.tutorial.state == Tutorial.State.Step3) return true;
         var r0 = listBlock[0].indexRow;
         var c0 = listBlock[0].indexCol;
         foreach (var b in listBlock)

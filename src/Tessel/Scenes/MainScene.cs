@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessel.Ads;
 using Tessel.Art;
 using Tessel.Audio;
 using Tessel.Effects;
@@ -22,20 +23,34 @@ public static class MainScene
     /// <summary>The synthesised sound table, made once per run.</summary>
     private static readonly Lazy<InputAudio[]> Sounds = new(SoundBank.Table);
 
-
     private static void Build(Scene scene)
     {
         MainState.ResetStatics();
         RulesSeams.Reset();
+        AdsController.ResetInstance();
 
+        var art = SceneArt.Current;
         var cam = BuildCamera();
-        BuildBoardSide(cam);
+        var control = BuildBoardSide(cam);
 
         var canvasObj = GameObject.CreateUI("MainCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
         canvas.MatchWidthOrHeight = 1f;
         var mainCanvas = canvasObj.AddComponent<MainCanvas>();
         mainCanvas.faderScript = BuildFader();
+        mainCanvas.inGameScript = PlayScreens.ScorePanel(canvasObj.Transform, art);
+        mainCanvas.pauseScript = PlayScreens.PauseMenu(canvasObj.Transform, art);
+        var toast = PlayScreens.Toast(canvasObj.Transform, art);
+        mainCanvas.lostScript = PlayScreens.GameOver(canvasObj.Transform, art, toast);
+        toast.RectTransform!.SetAsLastSibling();
+        mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;
+
+        // The board side reaches the screens through the registries.
+        RulesSeams.SetNewScoreHook = (lines, blocks) => MainCanvas.mainCanvas.inGameScript.SetNewScore(lines, blocks);
+        RulesSeams.ScoreReader = () => MainCanvas.mainCanvas.inGameScript.scoreInt;
+        RulesSeams.GameOver = () => MainCanvas.mainCanvas.lostScript.GameOver();
+        RulesSeams.CheckClosePause = () => MainCanvas.mainCanvas.pauseScript.CheckClosePause();
+        RulesSeams.StopFinger = () => MainObjControl.main.tutorial.StopFinger();
 
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
         audio.listInputAudio = Sounds.Value;
@@ -193,6 +208,21 @@ public static class MainScene
             render.SortingOrder = -4;
             return go;
         });
+
+        var hand = new GameObject("Finger");
+        var handRender = hand.AddComponent<SpriteRenderer>();
+        handRender.Sprite = art.Hand;
+        handRender.SortingOrder = 20;
+        hand.SetActive(false);
+        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>();
+        tutorial.finger = hand;
+        tutorial.pattemSelect = tray;
+        tutorial.durationMoveShort = 0.25f;
+        tutorial.durationScale = 0.15f;
+        tutorial.durationMoveUp = 0.8f;
+        tutorial.durationMoveDown = 0.45f;
+        control.tutorial = tutorial;
+        grid.nextViewerCtr = supply;
 
         control.planeViewCrt = plane;
         control.groundView = shadow;
