@@ -64,11 +64,11 @@ internal static class LeaderboardLoad
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{"run",-16} {"requests",9} {"errors",7} {"rate/s",7} {"median ms",10} {"p99 ms",8}");
+        Console.WriteLine($"{"run",-16} {"requests",9} {"errors",7} {"rate/s",7} {"median ms",10} {"p99 ms",8} {"p99.9 ms",9} {"max ms",8}");
         foreach (var s in samples)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{s.Name,-16} {s.Count,9} {s.Errors,7} {s.AchievedRate,7:F0} {s.Percentile(50),10:F3} {s.Percentile(99),8:F3}"));
+                $"{s.Name,-16} {s.Count,9} {s.Errors,7} {s.AchievedRate,7:F0} {s.Percentile(50),10:F3} {s.Percentile(99),8:F3} {s.Percentile(99.9),9:F3} {s.Percentile(100),8:F3}"));
         }
 
         return samples.Any(s => s.Errors > 0) ? 1 : 0;

@@ -24,7 +24,7 @@ internal static class LeaderboardEndpoints
         routes.MapPut(UpdateNamePath, UpdateNameAsync).DisableAntiforgery();
     }
 
-    public static IResult Refuse(int status, ResultCode code, string message) =>
+    private static IResult Refuse(int status, ResultCode code, string message) =>
         Results.Json(new ResponseUpdateName((int)code, message), statusCode: status);
 
     private static async Task<IResult> GetTopAsync(

@@ -86,11 +86,15 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         LIMIT $count;
         """;
 
+    private const int CheckpointEvery = 500;
+
     private readonly string connectionString;
     // SQLite takes one writer at a time; queueing them here spares them the driver's retry sleeps
     // when two collide on the write lock.
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private string prunedFor = "";
+    private int commitsSinceCheckpoint;
+    private int checkpointRunning;
 
     public SqliteLeaderboardStore(string path)
     {
@@ -218,6 +222,39 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         {
             prunedFor = period.DayKey;
         }
+
+        if (++commitsSinceCheckpoint >= CheckpointEvery)
+        {
+            commitsSinceCheckpoint = 0;
+            StartCheckpoint();
+        }
+    }
+
+    // Copying the log back into the file (and syncing it) takes tens of milliseconds; done by the
+    // committing writer, as SQLite does by itself, it would hold up every writer queued behind it.
+    private void StartCheckpoint()
+    {
+        if (Interlocked.Exchange(ref checkpointRunning, 1) == 1)
+        {
+            return;
+        }
+
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                using var connection = Open();
+                Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (SqliteException)
+            {
+                // The next one catches up; the log only grows meanwhile.
+            }
+            finally
+            {
+                Volatile.Write(ref checkpointRunning, 0);
+            }
+        });
     }
 
     private async Task<bool> HoldsAtLeastAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
@@ -278,7 +315,7 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         // Another process on the same file makes SQLite wait rather than fail at once.
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;");
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA wal_autocheckpoint = 0;");
         return connection;
     }
 
