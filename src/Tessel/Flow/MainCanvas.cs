@@ -18,6 +18,7 @@ public sealed class MainCanvas : Component
     public static MainCanvas Main => mainCanvas;
 
     public FaderControl faderScript = null!;
+    public InGameScript inGameScript = null!;
 
     /// <summary>How long after a new game begins its first tray is dealt.</summary>
     public float loadPattemDelaySeconds = 0.3f;
@@ -41,6 +42,7 @@ public sealed class MainCanvas : Component
         MainState.state = MainState.State.Ingame;
         CheckPreloadTutorial();
         MainObjControl.main.Preload();
+        inGameScript.Preload();
     }
 
     /// <summary>The very first start of the main scene plays the tutorial; every start counts.</summary>
@@ -55,6 +57,8 @@ public sealed class MainCanvas : Component
     public void Reset(bool isSetIngameState)
     {
         if (isSetIngameState) MainState.state = MainState.State.Ingame;
+        inGameScript.group.Alpha = 1f;
+        inGameScript.Reset();
         RulesSeams.ResetScore();
         MainObjControl.main.nextViewerCtr.Reset();
         EffectGrid();

@@ -1,4 +1,5 @@
 using Tessel.Board;
+using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Pieces;
 using Tessel.Play;
@@ -23,6 +24,10 @@ public sealed class MainObjControl : Component
     public ColiderCtr coliderCtr = null!;
     public PlaneView planeViewCrt = null!;
     public GroundView groundView = null!;
+    public CameraScript camScript = null!;
+    public CameraScript cam = null!;
+    public ScoreCtr scoreCtr = null!;
+    public EffectCtr effectCtr = null!;
 
     protected override void Awake()
     {
@@ -36,7 +41,9 @@ public sealed class MainObjControl : Component
     {
         grid.Preload();
         nextViewerCtr.Preload();
+        scoreCtr.Preload();
         nextViewerCtr.pattemSelect.Preload();
+        effectCtr.CreateFirst();
         coliderCtr.Preload();
     }
 }

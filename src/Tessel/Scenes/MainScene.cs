@@ -24,14 +24,22 @@ public static class MainScene
         MainState.ResetStatics();
         RulesSeams.Reset();
 
-        var cam = BuildCamera();
-        BuildBoardSide(cam);
+        var fit = ScreenFitScene.BuildCamera();
+        var cam = fit.cam;
+        var control = BuildBoardSide(cam, fit.bottomSelect);
+        control.camScript = control.cam = fit;
+        control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
+        control.scoreCtr = ClearEffectsScene.BuildScorePopups();
 
         var canvasObj = GameObject.CreateUI("MainCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.MatchWidthOrHeight = 1f;
+        // Fit the reference width; the screen fitting leans towards the height on wide screens.
+        canvas.MatchWidthOrHeight = 0f;
         var mainCanvas = canvasObj.AddComponent<MainCanvas>();
         mainCanvas.faderScript = BuildFader();
+        mainCanvas.inGameScript = ScorePanelScene.Build(canvasObj.Transform, SceneArt.Current);
+        fit.topRect = mainCanvas.inGameScript.rec!;
+        fit.cs = canvas;
 
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
         audio.listInputAudio = PlaceholderSounds.Table();
@@ -59,19 +67,8 @@ public static class MainScene
         return fader;
     }
 
-    internal static Camera BuildCamera()
-    {
-        var camObj = new GameObject("Main Camera");
-        camObj.Transform.LocalPosition = new Vector3(3.5f, 3.5f, -10f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 8f;
-        cam.BackgroundColor = Color.FromHex("#1E2A4A");
-        cam.MakeMain();
-        return cam;
-    }
-
     /// <summary>The board, the pieces and the tray, registered in <see cref="MainObjControl"/>.</summary>
-    internal static MainObjControl BuildBoardSide(Camera cam)
+    internal static MainObjControl BuildBoardSide(Camera cam, GameObject bottom)
     {
         var control = new GameObject("MainObjControl").AddComponent<MainObjControl>();
 
@@ -117,10 +114,6 @@ public static class MainScene
         grid.waitPerUnit = 0.03f;
         grid.pattemCreater = creater;
 
-        // The tray hangs from the bottom edge of the camera's view.
-        var bottom = GameObject.Create("TrayBottom", cam.Transform);
-        bottom.Transform.LocalPosition = new Vector3(0f, -cam.OrthographicSize, 10f);
-
         var easeOut = new Curve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f, 0f, 0f));
         var tray = new GameObject("PattemSelect").AddComponent<PattemSelect>();
         tray.camera = cam;
@@ -130,7 +123,7 @@ public static class MainScene
         tray.areaW = 3.0f;
         tray.areaH = 3.2f;
         tray.bottomTrans = bottom.Transform;
-        tray.fixYBottom = 2.2f;
+        tray.fixYBottom = -3.2f;
         tray.scale = 0.55f;
         tray.duration = 0.18f;
         tray.ac = easeOut;
