@@ -14,5 +14,6 @@ public static class GameDump
         AudioDump.Register();
         RulesDump.Register();
         DragDump.Register();
+        ScorePanelDump.Register();
     }
 }

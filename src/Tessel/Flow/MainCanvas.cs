@@ -3,6 +3,7 @@ using Tessel.Ads;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Persistence;
+using Tessel.Play;
 
 namespace Tessel.Flow;
 
@@ -67,6 +68,7 @@ public sealed class MainCanvas : Component
         pauseScript.CheckClosePauseNow();
         lostScript.pressed = false;
         MainObjControl.main.planeViewCrt.Reset();
+        RulesSeams.ResetScore();
         MainObjControl.main.nextViewerCtr.Reset();
         EffectGrid();
         if (Time.TimeSinceStart > bannerAfterSeconds) AdsController.Instance.ShowBanner();

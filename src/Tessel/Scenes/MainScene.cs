@@ -30,20 +30,29 @@ public static class MainScene
         AdsController.ResetInstance();
 
         var art = SceneArt.Current;
-        var cam = BuildCamera();
-        var control = BuildBoardSide(cam);
+        var fit = ScreenFitScene.BuildCamera();
+        var cam = fit.cam;
+        var control = BuildBoardSide(cam, fit.bottomSelect);
+        control.camScript = control.cam = fit;
+        control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
+        control.scoreCtr = ClearEffectsScene.BuildScorePopups();
 
         var canvasObj = GameObject.CreateUI("MainCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.MatchWidthOrHeight = 1f;
+        // Fit the reference width; the screen fitting leans towards the height on wide screens.
+        canvas.MatchWidthOrHeight = 0f;
         var mainCanvas = canvasObj.AddComponent<MainCanvas>();
         mainCanvas.faderScript = BuildFader();
-        mainCanvas.inGameScript = PlayScreens.ScorePanel(canvasObj.Transform, art);
-        mainCanvas.pauseScript = PlayScreens.PauseMenu(canvasObj.Transform, art);
+        mainCanvas.inGameScript = ScorePanelScene.Build(canvasObj.Transform, art);
+        fit.topRect = mainCanvas.inGameScript.rec!;
+        fit.cs = canvas;
+        mainCanvas.pauseScript = PlayScreens.PauseMenu(mainCanvas.inGameScript.rec!, art);
         var toast = PlayScreens.Toast(canvasObj.Transform, art);
         mainCanvas.lostScript = PlayScreens.GameOver(canvasObj.Transform, art, toast);
         toast.RectTransform!.SetAsLastSibling();
         mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;
+        var pause = mainCanvas.pauseScript;
+        fit.pauseFixSlide2 = (() => pause.fixSlide2, v => pause.fixSlide2 = v);
 
         // The board side reaches the screens through the registries.
         RulesSeams.SetNewScoreHook = (lines, blocks) => MainCanvas.mainCanvas.inGameScript.SetNewScore(lines, blocks);
@@ -78,19 +87,8 @@ public static class MainScene
         return fader;
     }
 
-    internal static Camera BuildCamera()
-    {
-        var camObj = new GameObject("Main Camera");
-        camObj.Transform.LocalPosition = new Vector3(3.5f, 3.5f, -10f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 8f;
-        cam.BackgroundColor = Color.FromHex("#1E2A4A");
-        cam.MakeMain();
-        return cam;
-    }
-
     /// <summary>The board, the pieces and the tray, registered in <see cref="MainObjControl"/>.</summary>
-    internal static MainObjControl BuildBoardSide(Camera cam)
+    internal static MainObjControl BuildBoardSide(Camera cam, GameObject bottom)
     {
         var control = new GameObject("MainObjControl").AddComponent<MainObjControl>();
 
@@ -139,10 +137,6 @@ public static class MainScene
         grid.waitUnit = 0.03f;
         grid.durationGrayStep = 0.08f;
 
-        // The tray hangs from the bottom edge of the camera's view.
-        var bottom = GameObject.Create("TrayBottom", cam.Transform);
-        bottom.Transform.LocalPosition = new Vector3(0f, -cam.OrthographicSize, 10f);
-
         var easeOut = new Curve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f, 0f, 0f));
         var tray = new GameObject("PattemSelect").AddComponent<PattemSelect>();
         tray.camera = cam;
@@ -152,7 +146,7 @@ public static class MainScene
         tray.areaW = 3.0f;
         tray.areaH = 3.2f;
         tray.bottomTrans = bottom.Transform;
-        tray.fixYBottom = 2.2f;
+        tray.fixYBottom = -3.2f;
         tray.scale = 0.55f;
         tray.duration = 0.18f;
         tray.ac = easeOut;

@@ -55,31 +55,13 @@ public static class PlayScreens
         return button;
     }
 
-    /// <summary>The score panel above the board: score, best score with its cup, pause button.</summary>
-    public static InGameScript ScorePanel(Transform canvas, GameArt art)
+    /// <summary>
+    /// The pause menu on the top bar, centred on its pause button: a bar slides in from the right
+    /// with the sound, restart, rate and exit buttons.
+    /// </summary>
+    public static PauseScript PauseMenu(Transform topBar, GameArt art)
     {
-        var panel = GameObject.CreateUI("ScorePanel", canvas).RectTransform!;
-        panel.Stretch();
-        var group = panel.GameObject.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = true;
-        var top = new Vector2(0.5f, 1f);
-        var script = panel.GameObject.AddComponent<InGameScript>();
-        script.group = group;
-        script.scoreTxt = Text("Score", panel, top, new Vector2(0, -250), new Vector2(700, 170), "0", 150);
-        var cup = Picture("Cup", panel, new Vector2(0, 1), new Vector2(90, -110), new Vector2(64, 64), art.Cup, Gold);
-        script.cup = cup;
-        script.bestTxt = Text("Best", panel, new Vector2(0, 1), new Vector2(250, -110), new Vector2(260, 80), "0", 62, Gold);
-        script.bestTxt.Alignment = TextAlignment.Left;
-        script.rec = panel;
-        var pause = Picture("PauseButton", panel, new Vector2(1, 1), new Vector2(-95, -110), new Vector2(96, 96), art.Pause);
-        Press(pause, "pause", script.Pause);
-        return script;
-    }
-
-    /// <summary>The pause menu: a bar that slides in from the right with the sound, restart, rate and exit buttons.</summary>
-    public static PauseScript PauseMenu(Transform canvas, GameArt art)
-    {
-        var root = Rect("PausePanel", canvas, new Vector2(1, 1), new Vector2(-95, -110), Vector2.Zero);
+        var root = Rect("PausePanel", topBar, new Vector2(0.5f, 0.5f), new Vector2(452, 52), Vector2.Zero);
         var script = root.GameObject.AddComponent<PauseScript>();
 
         var bar = Rect("Bar", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
