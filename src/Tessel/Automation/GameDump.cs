@@ -14,6 +14,7 @@ public static class GameDump
         AudioDump.Register();
         RulesDump.Register();
         DragDump.Register();
+        ScreensDump.Register();
         ScorePanelDump.Register();
     }
 }

@@ -65,8 +65,10 @@ public static class RulesDump
     private static int[][] Hint()
     {
         if (Control?.helpCtr is not { } help) return [];
-        return help.listBlockActive
-            .Select(m => new[] { (int)MathF.Round(m.Transform.Position.Y), (int)MathF.Round(m.Transform.Position.X) })
-            .ToArray();
+        // The placement hint's markers, and the tutorial's pulsing squares over its gap.
+        var markers = help.listBlockActive
+            .Select(m => new[] { (int)MathF.Round(m.Transform.Position.Y), (int)MathF.Round(m.Transform.Position.X) });
+        var tutor = Control.groundView?.TutorCells().Select(c => new[] { c.row, c.col }) ?? [];
+        return markers.Concat(tutor).ToArray();
     }
 }
