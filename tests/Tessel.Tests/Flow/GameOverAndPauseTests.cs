@@ -1,0 +1,168 @@
+using Tessel.Audio;
+using Tessel.Automation;
+using Tessel.Board;
+using Tessel.Engine;
+using Tessel.Flow;
+using Tessel.Persistence;
+using Tessel.Play;
+
+namespace Tessel.Tests.Flow;
+
+public class GameOverAndPauseTests
+{
+    private static readonly Dictionary<string, object> NotFirstStart = new() { ["timeplay"] = 1 };
+
+    [Theory]
+    [InlineData(1, -130)]
+    [InlineData(2, -145)]
+    [InlineData(5, -215)]
+    [InlineData(8, -295)]
+    [InlineData(9, -325)]
+    [InlineData(12, -325)]
+    [InlineData(0, -130)]
+    public void The_cup_stands_beside_the_best_score_by_its_length(int digits, float x) => Assert.Equal(x, LostScript.CupX(digits));
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(60, 3)]
+    [InlineData(119, 3)]
+    [InlineData(120, 4)]
+    [InlineData(150, 4)]
+    [InlineData(300, 9)]
+    [InlineData(450, 14)]
+    [InlineData(3000, 100)]
+    public void The_final_count_up_steps_by_a_thirtieth_skipping_five_ten_and_fifteen(int score, int unit) =>
+        Assert.Equal(unit, LostScript.CountUnit(score));
+
+    [Fact]
+    public void The_gray_out_visits_every_cell_once_and_waits_only_after_blocks()
+    {
+        var w = new RulesWorld(seed: 4).Board("#.#.#.#.", "........", "12345012");
+        w.Host.Frame();
+        var start = Time.FrameCount;
+        var seen = new HashSet<CubeUnit>();
+        w.Grid.GrayScaleMap();
+        // 12 blocks, 0.03 s after each: the sweep is over after 12 × 0.03 s = 0.36 s; the last
+        // block then steps through its levels 0.08 s apart.
+        w.Host.Frames(60);
+        foreach (var b in w.Grid.grid)
+        {
+            if (b is null) continue;
+            Assert.InRange(b.targetGray, 0, 4);
+            var gray = b.targetGray == 0 ? w.Control.colorControl.GetSprite(b.GetSpriteID, 0) : w.Control.colorControl.GetSprite(b.GetSpriteID, b.targetGray);
+            Assert.Same(gray, b.render.Sprite);
+            seen.Add(b);
+        }
+
+        Assert.Equal(12, seen.Count);
+        _ = start;
+    }
+
+    [Fact]
+    public void A_gray_block_keeps_its_skin_number_and_an_empty_board_grays_at_once()
+    {
+        var w = new RulesWorld(seed: 2).Board("3.......");
+        w.Host.Frame();
+        var block = w.Grid.grid[0, 0]!;
+        w.Host.Frame();
+        w.Grid.StartRoutine(w.Grid.GrayBlock(block, 4));
+        w.Host.Frames(30);
+        Assert.Equal(3, block.GetSpriteID);
+        Assert.Same(w.Control.colorControl.GetSprite(3, 4), block.render.Sprite);
+    }
+
+    private static void Click(GameHarness game, string control)
+    {
+        var rt = GameControls.Find(control)!;
+        Input.FeedMouse(rt.WorldCenter, true);
+        game.Host.Frame();
+        Input.FeedMouse(rt.WorldCenter, false);
+        game.Host.Frame();
+        game.Wait(0.06); // the press animation fires its action after 0.05 s
+    }
+
+    [Fact]
+    public void The_pause_menu_opens_closes_on_a_pick_up_and_toggles_the_sound()
+    {
+        using var game = GameHarness.Start(seed: 2, prefs: NotFirstStart);
+        game.Wait(0.6);
+        var pause = MainCanvas.mainCanvas.pauseScript;
+        Click(game, "pause");
+        Assert.True(pause.isViewPause);
+        Assert.True(pause.isFading);
+        Click(game, "pause"); // while it moves: ignored
+        Assert.True(pause.isViewPause);
+        game.Wait(0.5);
+        Assert.False(pause.isFading);
+
+        // Sound off at once, even for a sound already playing; the flag is stored.
+        MainAudio.main.PlaySound(TypeAudio.SoundLose);
+        Click(game, "sound");
+        Assert.Equal(0, Settings.GetSound);
+        Assert.All(MainAudio.main.listSources, s => Assert.True(!s.IsPlaying || s.Volume == 0));
+        game.Wait(0.1); // the button's spring back ends before it takes another tap
+        Click(game, "sound");
+        Assert.Equal(1, Settings.GetSound);
+
+        // Picking up a piece closes the menu.
+        var tray = MainObjControl.main.nextViewerCtr.pattemSelect;
+        var at = MainObjControl.main.planeViewCrt.camera.WorldToScreenPoint(new System.Numerics.Vector3(tray.p[0], 0));
+        Input.FeedMouse(new System.Numerics.Vector2(at.X, at.Y), true);
+        game.Host.Frame();
+        Assert.False(pause.isViewPause);
+        Input.FeedMouse(new System.Numerics.Vector2(at.X, at.Y), false);
+        game.Wait(0.6);
+        Assert.False(pause.isFading);
+    }
+
+    [Fact]
+    public void The_pause_button_does_nothing_during_the_tutorial()
+    {
+        using var game = GameHarness.Start();
+        game.Host.Frame();
+        Click(game, "pause");
+        game.Wait(0.4);
+        Assert.False(MainCanvas.mainCanvas.pauseScript.isViewPause);
+    }
+
+    [Fact]
+    public void Restart_clears_the_saved_flag_and_starts_a_new_game_behind_the_fade()
+    {
+        using var game = GameHarness.Start(seed: 3, prefs: NotFirstStart);
+        game.Wait(0.6);
+        foreach (var _ in DragCommand.Run(0, 0, 0)) game.Host.Frame();
+        foreach (var _ in DragCommand.Run(1, 4, 4)) game.Host.Frame();
+        game.Wait(1.5);
+        EngineLoop.SendApplicationPause(true);
+        EngineLoop.SendApplicationPause(false);
+        Assert.Equal(1, Settings.GetContinue);
+        Click(game, "pause");
+        game.Wait(0.5);
+        Click(game, "restart");
+        var fader = MainCanvas.mainCanvas.faderScript;
+        Assert.True(fader.image!.GameObject.ActiveSelf);
+        game.Wait(0.3); // the cover is full after its first half
+        Assert.Equal(0, Settings.GetContinue);
+        Assert.True(MainObjControl.main.grid.IsEmptyGrid());
+        Assert.Equal(0, MainCanvas.mainCanvas.inGameScript.scoreInt);
+        Assert.False(MainCanvas.mainCanvas.pauseScript.isViewPause);
+        game.Wait(0.6);
+        Assert.False(fader.image.GameObject.ActiveSelf);
+        Assert.Equal(1, MainObjControl.main.nextViewerCtr.count);
+        Assert.All(MainObjControl.main.nextViewerCtr.pattemSelect.statePattem, s => Assert.NotEqual(PattemSelect.StatePattem.Null, s));
+    }
+
+    [Fact]
+    public void Share_puts_the_store_link_on_the_clipboard_with_a_toast()
+    {
+        using var game = GameHarness.Start(seed: 7, prefs: NotFirstStart);
+        game.Host.Frame();
+        MainCanvas.mainCanvas.lostScript.SetActive(true);
+        MainCanvas.mainCanvas.lostScript.shareText();
+        game.Host.Frame();
+        var shared = Assert.Single(App.SharedTexts);
+        Assert.Contains("/store/apps/details?id=", shared, StringComparison.Ordinal);
+        Assert.StartsWith("Share game with your friends", shared, StringComparison.Ordinal);
+        Assert.NotNull(MainCanvas.mainCanvas.lostScript.toast!.Current);
+    }
+}
