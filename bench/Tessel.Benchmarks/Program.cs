@@ -3,11 +3,29 @@ using Tessel.Benchmarks.Rules;
 
 namespace Tessel.Benchmarks;
 
+/// <summary>
+/// Runs the benchmarks: `dotnet run -c Release --project bench/Tessel.Benchmarks -- --filter '*'`
+/// for BenchmarkDotNet, or a first argument naming one of the measuring programs or suites.
+/// </summary>
 internal static class Program
 {
-    private static void Main(string[] args)
+    private static int Main(string[] args) => args.FirstOrDefault() switch
     {
-        if (args.Length > 0 && args[0] == "rules") BenchmarkRunner.Run<RulesBenchmarks>(args: args[1..]);
-        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        "leaderboard" => Leaderboard.LeaderboardLoad.Run(args[1..]),
+        "window" => Window.WindowBench.Run(args[1..]),
+        "rules" => RunRules(args[1..]),
+        _ => RunBenchmarks(args),
+    };
+
+    private static int RunRules(string[] args)
+    {
+        BenchmarkRunner.Run<RulesBenchmarks>(args: args);
+        return 0;
+    }
+
+    private static int RunBenchmarks(string[] args)
+    {
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

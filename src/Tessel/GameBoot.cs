@@ -1,3 +1,4 @@
+using Tessel.Art;
 using Tessel.Automation;
 using Tessel.Engine;
 using Tessel.Scenes;
@@ -26,12 +27,19 @@ internal static class GameBoot
         Log.OpenFile(dir);
         Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"));
         GameRandom.Seed(options.Seed);
+        GameFonts.Install();
         StateDump.Reset();
         GameDump.Register();
-        Hooks = new ScriptHooks();
+        GameControls.Reset();
+        GameControls.Register("privacy", () => LoadingScene.PrivacyControl);
+        Hooks = new ScriptHooks { FindControl = GameControls.Find, Drag = DragCommand.Run };
     }
 
-    public static void OpenFirstScene() => SceneManager.LoadSceneNow(MainScene.Definition);
+    /// <summary>The program starts in the loading scene, which hands over to the main scene.</summary>
+    public static void OpenFirstScene() => SceneManager.LoadSceneNow(LoadingScene.Definition);
+
+    /// <summary>Opens the main scene directly (tests of play that need no loading bar).</summary>
+    public static void OpenMainScene() => SceneManager.LoadSceneNow(MainScene.Definition);
 
     public static void Shutdown() => Log.CloseFile();
 }

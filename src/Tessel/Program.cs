@@ -41,13 +41,62 @@ internal static class Program
             }
         }
 
-        if (!options.Headless)
+        return options.Headless ? RunHeadless(options, script ?? []) : RunWindow(options, script);
+    }
+
+    private static int RunWindow(Options options, List<ScriptLine>? script)
+    {
+        WindowHost host;
+        try
         {
-            Console.Error.WriteLine("tessel: the window is not available in this build yet; run with --headless");
+            host = new WindowHost("Tessel", options.Size);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"tessel: the window could not be opened: {e.Message}");
             return 1;
         }
 
-        return RunHeadless(options, script ?? []);
+        using (host)
+        {
+            GameBoot.Configure(options);
+            var hooks = GameBoot.Hooks;
+            hooks.Screenshot = path => host.Screenshot(Path.GetFullPath(path), ok =>
+            {
+                if (!ok) Log.Error($"screenshot not written: {path}");
+            });
+            var status = 0;
+            if (script is not null)
+            {
+                var runner = new ScriptRunner(script, hooks);
+                var steps = runner.Steps().GetEnumerator();
+                var running = true;
+                host.BeforeFrame = () =>
+                {
+                    if (!running) return;
+                    try
+                    {
+                        running = steps.MoveNext();
+                    }
+                    catch (ScriptException e)
+                    {
+                        Console.Error.WriteLine($"tessel: script {e.Message}");
+                        status = 3;
+                        running = false;
+                        host.RequestStop();
+                        return;
+                    }
+
+                    host.ScriptOwnsPointer = running && runner.PointerUsed;
+                    if (runner.QuitRequested) host.RequestStop();
+                };
+            }
+
+            GameBoot.OpenFirstScene();
+            host.Run();
+            GameBoot.Shutdown();
+            return status;
+        }
     }
 
     private static int RunHeadless(Options options, List<ScriptLine> script)

@@ -23,7 +23,14 @@ internal sealed class RulesWorld
         {
             MainState.ResetStatics();
             RulesSeams.Reset();
-            MainScene.BuildBoardSide(MainScene.BuildCamera());
+            var fit = ScreenFitScene.BuildCamera();
+            var control = MainScene.BuildBoardSide(fit.cam, fit.bottomSelect);
+            control.camScript = control.cam = fit;
+            var canvas = GameObject.CreateUI("Canvas");
+            fit.cs = canvas.AddComponent<Canvas>();
+            fit.topRect = GameObject.CreateUI("TopBar", canvas.Transform).RectTransform!;
+            control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
+            control.scoreCtr = ClearEffectsScene.BuildScorePopups();
         }));
         Control = MainObjControl.main;
         Control.Preload();

@@ -43,7 +43,14 @@ public class RulesBenchmarks
         {
             MainState.ResetStatics();
             RulesSeams.Reset();
-            MainScene.BuildBoardSide(MainScene.BuildCamera());
+            // The board side as the rules tests build it: camera fitting, effects and pop-ups, no screens.
+            var fit = ScreenFitScene.BuildCamera();
+            var control = MainScene.BuildBoardSide(fit.cam, fit.bottomSelect);
+            control.camScript = control.cam = fit;
+            fit.cs = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
+            fit.topRect = GameObject.CreateUI("TopBar", fit.cs.Transform).RectTransform!;
+            control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
+            control.scoreCtr = ClearEffectsScene.BuildScorePopups();
         }));
         _control = MainObjControl.main;
         _control.Preload();

@@ -8,7 +8,18 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
-    public bool Loop { get; set; }
+    private bool _loop;
+
+    /// <summary>Whether the clip starts again when it ends; switched off while playing, the current pass plays to its end.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            _voice?.SetLoop(value);
+        }
+    }
 
     public float Volume
     {
@@ -28,7 +39,7 @@ public sealed class AudioSource : Component
     {
         if (Clip is null) return;
         _voice ??= Audio.Backend.CreateVoice();
-        _voice.Play(Clip, _volume, Loop);
+        _voice.Play(Clip, _volume, _loop);
     }
 
     public void Stop() => _voice?.Stop();

@@ -11,5 +11,8 @@ public interface IAudioVoice
     /// <summary>Sets the volume of the sound now playing.</summary>
     void SetVolume(float volume);
 
+    /// <summary>Switches looping of the sound now playing on or off; switched off, the current pass plays to its end.</summary>
+    void SetLoop(bool loop);
+
     bool IsPlaying { get; }
 }

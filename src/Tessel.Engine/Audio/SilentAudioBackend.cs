@@ -14,6 +14,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     private sealed class Voice : IAudioVoice
     {
+        private long _startTicks;
+        private long _lengthTicks;
         private long _endTicks;
         private bool _loop;
         private bool _playing;
@@ -22,7 +24,22 @@ public sealed class SilentAudioBackend : IAudioBackend
         {
             _playing = true;
             _loop = loop;
-            _endTicks = Time.UnscaledTimeTicks + Time.ToTicks(clip.Length);
+            _startTicks = Time.UnscaledTimeTicks;
+            _lengthTicks = Time.ToTicks(clip.Length);
+            _endTicks = _startTicks + _lengthTicks;
+        }
+
+        public void SetLoop(bool loop)
+        {
+            if (loop == _loop) return;
+            if (_loop && _playing && _lengthTicks > 0)
+            {
+                // The pass under way plays to its end.
+                var passes = (Time.UnscaledTimeTicks - _startTicks) / _lengthTicks + 1;
+                _endTicks = _startTicks + passes * _lengthTicks;
+            }
+
+            _loop = loop;
         }
 
         public void Stop() => _playing = false;

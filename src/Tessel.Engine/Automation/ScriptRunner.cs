@@ -32,6 +32,9 @@ public sealed class ScriptRunner
         _stdout = stdout ?? Console.Out;
     }
 
+    /// <summary>Set once the script has used the pointer (mouse, touch, drag or click): from then on it owns it.</summary>
+    public bool PointerUsed { get; private set; }
+
     /// <summary>Set when the script said "quit".</summary>
     public bool QuitRequested { get; private set; }
 
@@ -133,6 +136,7 @@ public sealed class ScriptRunner
 
     private IEnumerable<object?> Run(ScriptLine l)
     {
+        if (l.Command is "down" or "move" or "up" or "touch" or "drag" or "click") PointerUsed = true;
         switch (l.Command)
         {
             case "wait":
@@ -192,7 +196,7 @@ public sealed class ScriptRunner
             }
             case "drag":
                 if (_hooks.Drag is null) throw new ScriptException(l.Number, "drag is not available yet");
-                foreach (var f in _hooks.Drag(Int(l, 0), Int(l, 1), Int(l, 2))) yield return f;
+                foreach (var f in WithLine(l, _hooks.Drag(Int(l, 0), Int(l, 1), Int(l, 2)))) yield return f;
                 break;
             case "click":
             {
@@ -239,11 +243,32 @@ public sealed class ScriptRunner
                     throw new ScriptException(l.Number, $"screenshot not written: {e.Message}");
                 }
 
+                // The picture is the frame drawn next: let it be drawn before the script goes on.
+                yield return null;
                 break;
             case "quit":
                 EngineLoop.SendApplicationPause(true);
                 QuitRequested = true;
                 break;
+        }
+    }
+
+    /// <summary>Gives a hook's failures (reported without a line) the line they came from.</summary>
+    private static IEnumerable<object?> WithLine(ScriptLine l, IEnumerable<object?> frames)
+    {
+        using var e = frames.GetEnumerator();
+        while (true)
+        {
+            try
+            {
+                if (!e.MoveNext()) yield break;
+            }
+            catch (ScriptException ex) when (ex.Line == 0)
+            {
+                throw new ScriptException(l.Number, ex.Reason);
+            }
+
+            yield return e.Current;
         }
     }
 

@@ -102,6 +102,13 @@ public sealed class GameObject
         Runtime.Register(c);
     }
 
+    /// <summary>Removes one component: it is disabled, destroyed and dropped from the object.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (!_components.Remove(component)) return;
+        Runtime.DestroyComponent(component);
+    }
+
     /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {

@@ -21,6 +21,7 @@ public static class Input
     private static string _nextText = "";
     private static float _nextScroll;
     private static readonly HashSet<Key> NextHeld = new();
+    private static readonly Dictionary<int, Vector2> Previous = new();
 
     /// <summary>Whether the device has a touch screen; the desktop uses the mouse as the pointer.</summary>
     public static bool TouchSupported { get; set; }
@@ -138,7 +139,8 @@ public static class Input
         }
 
         TouchList.Clear();
-        var previous = new Dictionary<int, Vector2>();
+        var previous = Previous;
+        previous.Clear();
         foreach (var id in FingerOrder) previous[id] = Fingers[id].pos;
         foreach (var id in FingerOrder.ToArray())
         {

@@ -9,7 +9,7 @@ public static class RulesDump
 {
     public static void Register()
     {
-        StateDump.Register("score", () => RulesSeams.score);
+        StateDump.Register("score", () => RulesSeams.CurrentScore);
         StateDump.Register("dealCount", () => Control?.nextViewerCtr.count ?? 0);
         StateDump.Register("board", Board);
         StateDump.Register("tray", Tray);

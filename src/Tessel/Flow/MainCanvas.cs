@@ -1,4 +1,6 @@
 using System.Collections;
+using Tessel.Ads;
+using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Persistence;
 using Tessel.Play;
@@ -15,6 +17,11 @@ public sealed class MainCanvas : Component
     public static MainCanvas mainCanvas = null!;
 
     public static MainCanvas Main => mainCanvas;
+
+    public InGameScript inGameScript = null!;
+    public LostScript lostScript = null!;
+    public PauseScript pauseScript = null!;
+    public FaderControl faderScript = null!;
 
     /// <summary>How long after a new game begins its first tray is dealt.</summary>
     public float loadPattemDelaySeconds = 0.3f;
@@ -38,6 +45,10 @@ public sealed class MainCanvas : Component
         MainState.state = MainState.State.Ingame;
         CheckPreloadTutorial();
         MainObjControl.main.Preload();
+        if (MainState.typePlay == MainState.TypePlay.Tutorial) MainObjControl.main.tutorial.Show();
+        inGameScript.Preload();
+        lostScript.Preload();
+        pauseScript.CheckSound();
     }
 
     /// <summary>The very first start of the main scene plays the tutorial; every start counts.</summary>
@@ -52,15 +63,22 @@ public sealed class MainCanvas : Component
     public void Reset(bool isSetIngameState)
     {
         if (isSetIngameState) MainState.state = MainState.State.Ingame;
+        inGameScript.group.Alpha = 1;
+        inGameScript.Reset();
+        pauseScript.CheckClosePauseNow();
+        lostScript.pressed = false;
+        MainObjControl.main.planeViewCrt.Reset();
         RulesSeams.ResetScore();
         MainObjControl.main.nextViewerCtr.Reset();
         EffectGrid();
+        if (Time.TimeSinceStart > bannerAfterSeconds) AdsController.Instance.ShowBanner();
     }
 
     /// <summary>Begins the game's content: nothing in the tutorial, else the saved game or a fresh deal.</summary>
     public void EffectGrid()
     {
         if (MainState.typePlay != MainState.TypePlay.Normal) return;
+        if (Settings.GetContinue != 0 && MainObjControl.main.grid.LoadDataSave()) return;
         StartRoutine(loadPattemDelay());
     }
 

@@ -1,4 +1,5 @@
 using Tessel.Board;
+using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Pieces;
 using Tessel.Play;
@@ -21,6 +22,13 @@ public sealed class MainObjControl : Component
     public Grid grid = null!;
     public ShowHelpCtr helpCtr = null!;
     public ColiderCtr coliderCtr = null!;
+    public PlaneView planeViewCrt = null!;
+    public GroundView groundView = null!;
+    public Tutorial tutorial = null!;
+    public CameraScript camScript = null!;
+    public CameraScript cam = null!;
+    public ScoreCtr scoreCtr = null!;
+    public EffectCtr effectCtr = null!;
 
     protected override void Awake()
     {
@@ -34,7 +42,10 @@ public sealed class MainObjControl : Component
     {
         grid.Preload();
         nextViewerCtr.Preload();
+        tutorial.Preload();
+        scoreCtr.Preload();
         nextViewerCtr.pattemSelect.Preload();
+        effectCtr.CreateFirst();
         coliderCtr.Preload();
     }
 }

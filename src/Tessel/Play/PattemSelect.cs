@@ -103,7 +103,8 @@ public sealed class PattemSelect : Component
 
     protected override void Update()
     {
-        if (Input.TouchSupported) UpdateInMobile();
+        // The desktop has the mouse, but fingers (a touch screen, or a script's touches) take the touch path.
+        if (Input.TouchSupported || Input.TouchCount > 0) UpdateInMobile();
         else UpdateEditor();
     }
 

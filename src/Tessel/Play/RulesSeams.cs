@@ -29,7 +29,20 @@ public static class RulesSeams
     public static Action? StopFinger;
 
     /// <summary>Adds a placement to the score: its line score plus one point per block.</summary>
-    public static void SetNewScore(int lineScore, int blockCount) => score += lineScore + blockCount;
+    public static void SetNewScore(int lineScore, int blockCount)
+    {
+        score += lineScore + blockCount;
+        SetNewScoreHook?.Invoke(lineScore, blockCount);
+    }
+
+    /// <summary>The score panel that takes every placement's gain, once the scene has one.</summary>
+    public static Action<int, int>? SetNewScoreHook;
+
+    /// <summary>Where the game's score is read: the score panel's, once the scene has one.</summary>
+    public static Func<int>? ScoreReader;
+
+    /// <summary>The game's score now.</summary>
+    public static int CurrentScore => ScoreReader?.Invoke() ?? score;
 
     /// <summary>A new game: score 0.</summary>
     public static void ResetScore() => score = 0;
@@ -38,6 +51,8 @@ public static class RulesSeams
     public static void Reset()
     {
         score = 0;
+        SetNewScoreHook = null;
+        ScoreReader = null;
         ShowScoreText = null;
         BlockEffect = null;
         GameOver = null;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Tessel.Ads;
+using Tessel.Art;
+using Tessel.Audio;
+using Tessel.Effects;
 using Tessel.Board;
 using Tessel.Engine;
 using Tessel.Flow;
@@ -16,49 +20,99 @@ public static class MainScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
-    private static readonly Lazy<Sprite[]> BlockSprites = new(PlaceholderArt.BlockSprites);
-    private static readonly Lazy<Sprite> HintSprite = new(PlaceholderArt.HintSprite);
-    private static readonly Lazy<Sprite> BoardSprite = new(PlaceholderArt.BoardSprite);
+    /// <summary>The synthesised sound table, made once per run.</summary>
+    private static readonly Lazy<InputAudio[]> Sounds = new(SoundBank.Table);
 
     private static void Build(Scene scene)
     {
         MainState.ResetStatics();
         RulesSeams.Reset();
+        AdsController.ResetInstance();
 
-        var cam = BuildCamera();
-        BuildBoardSide(cam);
+        var art = SceneArt.Current;
+        var fit = ScreenFitScene.BuildCamera();
+        var cam = fit.cam;
+        var control = BuildBoardSide(cam, fit.bottomSelect);
+        control.camScript = control.cam = fit;
+        control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
+        control.scoreCtr = ClearEffectsScene.BuildScorePopups();
 
         var canvasObj = GameObject.CreateUI("MainCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.MatchWidthOrHeight = 1f;
-        canvasObj.AddComponent<MainCanvas>();
+        // Fit the reference width; the screen fitting leans towards the height on wide screens.
+        canvas.MatchWidthOrHeight = 0f;
+        var mainCanvas = canvasObj.AddComponent<MainCanvas>();
+        mainCanvas.faderScript = BuildFader();
+        mainCanvas.inGameScript = ScorePanelScene.Build(canvasObj.Transform, art);
+        fit.topRect = mainCanvas.inGameScript.rec!;
+        fit.cs = canvas;
+        mainCanvas.pauseScript = PlayScreens.PauseMenu(mainCanvas.inGameScript.rec!, art);
+        var toast = PlayScreens.Toast(canvasObj.Transform, art);
+        mainCanvas.lostScript = PlayScreens.GameOver(canvasObj.Transform, art, toast);
+        toast.RectTransform!.SetAsLastSibling();
+        mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;
+        var pause = mainCanvas.pauseScript;
+        fit.pauseFixSlide2 = (() => pause.fixSlide2, v => pause.fixSlide2 = v);
+
+        // The board side reaches the screens through the registries.
+        RulesSeams.SetNewScoreHook = (lines, blocks) => MainCanvas.mainCanvas.inGameScript.SetNewScore(lines, blocks);
+        RulesSeams.ScoreReader = () => MainCanvas.mainCanvas.inGameScript.scoreInt;
+        RulesSeams.GameOver = () => MainCanvas.mainCanvas.lostScript.GameOver();
+        RulesSeams.CheckClosePause = () => MainCanvas.mainCanvas.pauseScript.CheckClosePause();
+        RulesSeams.StopFinger = () => MainObjControl.main.tutorial.StopFinger();
+
+        var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
+        audio.listInputAudio = Sounds.Value;
+
+        new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
     }
 
-    internal static Camera BuildCamera()
+    /// <summary>The fader on a canvas of its own above every screen, its cover hidden until a fade.</summary>
+    private static FaderControl BuildFader()
     {
-        var camObj = new GameObject("Main Camera");
-        camObj.Transform.LocalPosition = new Vector3(3.5f, 3.5f, -10f);
-        var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 8f;
-        cam.BackgroundColor = Color.FromHex("#1E2A4A");
-        cam.MakeMain();
-        return cam;
+        var faderObj = GameObject.CreateUI("FaderCanvas");
+        var canvas = faderObj.AddComponent<Canvas>();
+        canvas.MatchWidthOrHeight = 1f;
+        canvas.SortingOrder = 100;
+        var fader = faderObj.AddComponent<FaderControl>();
+        fader.durationFade = 0.25f;
+        fader.durationFadeOut = 0.25f;
+        fader.durationSwich = 0.3f;
+
+        var cover = GameObject.CreateUI("FadeCover", faderObj.Transform);
+        cover.RectTransform!.Stretch();
+        fader.image = cover.AddComponent<Image>();
+        fader.image.Color = Color.Black.WithAlpha(0f);
+        cover.SetActive(false);
+        return fader;
     }
 
     /// <summary>The board, the pieces and the tray, registered in <see cref="MainObjControl"/>.</summary>
-    internal static MainObjControl BuildBoardSide(Camera cam)
+    internal static MainObjControl BuildBoardSide(Camera cam, GameObject bottom)
     {
         var control = new GameObject("MainObjControl").AddComponent<MainObjControl>();
 
+        var art = SceneArt.Current;
         var back = new GameObject("BoardBack");
         back.Transform.LocalPosition = new Vector3(3.5f, 3.5f, 0f);
         var backRender = back.AddComponent<SpriteRenderer>();
-        backRender.Sprite = BoardSprite.Value;
+        backRender.Sprite = art.BoardBackdrop;
         backRender.SortingOrder = -10;
+        for (var r = 0; r < 8; r++)
+        {
+            for (var c = 0; c < 8; c++)
+            {
+                var cell = GameObject.Create($"Cell{r}{c}", back.Transform);
+                cell.Transform.Position = new Vector3(c, r, 0f);
+                var render = cell.AddComponent<SpriteRenderer>();
+                render.Sprite = art.EmptyCell;
+                render.SortingOrder = -9;
+            }
+        }
 
         var colors = new GameObject("ColorControl").AddComponent<ColorControl>();
         colors.sprites = Enumerable.Range(0, 6).Select(i => new SpriteData(null, i)).ToArray();
-        colors.preloadSprite = BlockSprites.Value;
+        colors.preloadSprite = art.SkinLevels.ToArray();
 
         var creater = new GameObject("PattemCreater").AddComponent<PattemCreater>();
         creater.cubePrefab = new Template("Cube", () =>
@@ -79,10 +133,9 @@ public static class MainScene
         grid.waitDelete = 0.05f;
         grid.waitPerUnit = 0.03f;
         grid.pattemCreater = creater;
-
-        // The tray hangs from the bottom edge of the camera's view.
-        var bottom = GameObject.Create("TrayBottom", cam.Transform);
-        bottom.Transform.LocalPosition = new Vector3(0f, -cam.OrthographicSize, 10f);
+        grid.colorCtr = colors;
+        grid.waitUnit = 0.03f;
+        grid.durationGrayStep = 0.08f;
 
         var easeOut = new Curve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f, 0f, 0f));
         var tray = new GameObject("PattemSelect").AddComponent<PattemSelect>();
@@ -93,7 +146,7 @@ public static class MainScene
         tray.areaW = 3.0f;
         tray.areaH = 3.2f;
         tray.bottomTrans = bottom.Transform;
-        tray.fixYBottom = 2.2f;
+        tray.fixYBottom = -3.2f;
         tray.scale = 0.55f;
         tray.duration = 0.18f;
         tray.ac = easeOut;
@@ -110,7 +163,7 @@ public static class MainScene
         {
             var go = new GameObject("HelpMarker");
             var render = go.AddComponent<SpriteRenderer>();
-            render.Sprite = HintSprite.Value;
+            render.Sprite = art.HintMarker;
             render.SortingOrder = -5;
             return go;
         });
@@ -128,6 +181,45 @@ public static class MainScene
         bars.distanceY_Big = 0.5f;
         bars.grid = grid;
 
+        var plane = new GameObject("PlaneView").AddComponent<PlaneView>();
+        plane.camera = cam;
+        plane.scale = 1f;
+        plane.scaleSmall = tray.scale;
+        plane.duration = 0.12f;
+        plane.acScaleUp = easeOut;
+        plane.distanceTouch = 1.7f;
+        plane.speedMoveDrop = 40f;
+        tray.dragTarget = plane;
+
+        var shadowObj = new GameObject("GroundView");
+        var shadow = shadowObj.AddComponent<GroundView>();
+        shadow.groundPrefab = new Template("Shadow", () =>
+        {
+            var go = new GameObject("Shadow");
+            var render = go.AddComponent<SpriteRenderer>();
+            render.Sprite = art.Shadow;
+            render.Color = Color.White.WithAlpha(0.45f);
+            render.SortingOrder = -4;
+            return go;
+        });
+
+        var hand = new GameObject("Finger");
+        var handRender = hand.AddComponent<SpriteRenderer>();
+        handRender.Sprite = art.Hand;
+        handRender.SortingOrder = 20;
+        hand.SetActive(false);
+        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>();
+        tutorial.finger = hand;
+        tutorial.pattemSelect = tray;
+        tutorial.durationMoveShort = 0.25f;
+        tutorial.durationScale = 0.15f;
+        tutorial.durationMoveUp = 0.8f;
+        tutorial.durationMoveDown = 0.45f;
+        control.tutorial = tutorial;
+        grid.nextViewerCtr = supply;
+
+        control.planeViewCrt = plane;
+        control.groundView = shadow;
         control.colorControl = colors;
         control.pattemCreater = creater;
         control.nextViewerCtr = supply;

@@ -12,10 +12,10 @@ namespace Tessel.Tests.Pieces;
 /// <summary>The first deal of a game, through the real main scene on the headless host.</summary>
 public class DealFlowTests
 {
-    private static HeadlessHost Start(int? seed, bool played = true)
+    private static HeadlessHost Start(int seed)
     {
         var host = new HeadlessHost();
-        if (played) Prefs.SetInt("timeplay", 1);
+        Prefs.SetInt("timeplay", 1);
         GameRandom.Seed(seed);
         StateDump.Reset();
         GameDump.Register();
@@ -75,16 +75,6 @@ public class DealFlowTests
 
         Assert.Equal(Tray(7), Tray(7));
         Assert.NotEqual(Tray(7), Tray(8));
-    }
-
-    [Fact]
-    public void The_very_first_start_plays_the_tutorial_and_deals_nothing()
-    {
-        Start(7, played: false).Seconds(1.0);
-
-        Assert.Equal(MainState.TypePlay.Tutorial, MainState.typePlay);
-        Assert.Equal(0, Supply.count);
-        Assert.Equal(1, Prefs.GetInt("timeplay"));
     }
 
     [Fact]

@@ -1,0 +1,80 @@
+using Raylib_cs;
+
+namespace Tessel.Engine;
+
+/// <summary>
+/// Uploads engine textures on first use and again when their pixels change. Pixels go up with
+/// their alpha premultiplied, so that smooth sampling at transparent edges shows no dark fringe.
+/// </summary>
+internal static unsafe class GpuTextures
+{
+    /// <summary>The id to draw <paramref name="texture"/> with, uploading it if needed.</summary>
+    public static uint Get(Texture texture)
+    {
+        if (texture.HostHandle is GpuTexture g)
+        {
+            if (g.Version == texture.Version) return g.Id;
+            if (g.Width == texture.Width && g.Height == texture.Height)
+            {
+                var premul = Premultiply(texture.Pixels);
+                fixed (byte* p = premul) Rlgl.UpdateTexture(g.Id, 0, 0, g.Width, g.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                g.Version = texture.Version;
+                return g.Id;
+            }
+
+            Unload(texture);
+        }
+
+        var uploaded = Upload(texture.Width, texture.Height, texture.Pixels, texture.Smooth);
+        texture.HostHandle = new GpuTexture(uploaded.Id, texture.Width, texture.Height, texture.Version);
+        return uploaded.Id;
+    }
+
+    /// <summary>Frees the card's copy of <paramref name="texture"/>.</summary>
+    public static void Unload(Texture texture)
+    {
+        if (texture.HostHandle is not GpuTexture g) return;
+        Rlgl.UnloadTexture(g.Id);
+        texture.HostHandle = null;
+    }
+
+    public static Texture2D Upload(int width, int height, byte[] rgba, bool smooth)
+    {
+        var premul = Premultiply(rgba);
+        Texture2D tex;
+        fixed (byte* p = premul)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    private static byte[] Premultiply(byte[] rgba)
+    {
+        var copy = new byte[rgba.Length];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            if (a == 0) continue;
+            if (a == 255)
+            {
+                copy[i] = rgba[i];
+                copy[i + 1] = rgba[i + 1];
+                copy[i + 2] = rgba[i + 2];
+                copy[i + 3] = 255;
+                continue;
+            }
+
+            copy[i] = (byte)((rgba[i] * a + 127) / 255);
+            copy[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            copy[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            copy[i + 3] = a;
+        }
+
+        return copy;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tessel.Engine;
+
+/// <summary>
+/// Runs the engine in a native window: portrait, resizable, 60 frames per second, sharp on
+/// high-density displays. The mouse is the pointer; Escape is the back key (it does not close the
+/// window). Minimising or losing focus sends the background notification and coming back the
+/// foreground one; closing the window, or the game asking to quit, sends the background
+/// notification (so the game saves) and ends the run.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private const int FramesPerSecond = 60;
+    private readonly Stopwatch _clock = new();
+    private readonly List<(string path, Action<bool>? done)> _screenshots = new();
+    private bool _stop;
+    private bool _closed;
+    private bool _focused = true;
+    private bool _minimized;
+    private bool _mouseWasHeld;
+    private readonly RaylibRenderer _renderer;
+
+    /// <summary>
+    /// Opens the window. With no <paramref name="size"/> it is 9:16 and as tall as the display
+    /// allows with a margin.
+    /// </summary>
+    public WindowHost(string title = "Tessel", (int width, int height)? size = null)
+    {
+        EngineLoop.Reset();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var (w, h) = size ?? (450, 800);
+        Raylib.InitWindow(w, h, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display server?)");
+        if (size is null) FitToDisplay();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(FramesPerSecond);
+        Raylib.SetWindowMinSize(180, 320);
+        Time.TargetFrameRate = FramesPerSecond;
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        App.ClipboardSetter = static text => Raylib.SetClipboardText(text);
+        Audio.Backend = RaylibAudioBackend.Open();
+        _renderer = new RaylibRenderer();
+        EngineLoop.Renderer = _renderer;
+    }
+
+    /// <summary>While true the window's own mouse is not read: a script drives the pointer.</summary>
+    public bool ScriptOwnsPointer { get; set; }
+
+    /// <summary>Runs before each frame's input and updates (an automation script's step, for example).</summary>
+    public Action? BeforeFrame { get; set; }
+
+    /// <summary>The renderer, for its frame figures.</summary>
+    public RaylibRenderer Renderer => _renderer;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Asks the loop to end after the current frame (with the background notification first).</summary>
+    public void RequestStop() => _stop = true;
+
+    /// <summary>
+    /// Writes the frame being drawn now (or, when asked between frames, the next one) as a PNG
+    /// at exactly <paramref name="path"/>; <paramref name="done"/> hears whether it was written.
+    /// </summary>
+    public void Screenshot(string path, Action<bool>? done = null) => _screenshots.Add((path, done));
+
+    /// <summary>Runs frames until the window is closed, the game quits or <see cref="RequestStop"/>; returns the exit status (0).</summary>
+    public int Run()
+    {
+        _clock.Start();
+        var last = _clock.Elapsed.Ticks;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || _stop || App.QuitRequested) break;
+            FollowWindowState();
+            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            FeedInput();
+            BeforeFrame?.Invoke();
+            if (_stop || App.QuitRequested) break;
+
+            var now = _clock.Elapsed.Ticks;
+            var realTicks = (now - last) * Time.TicksPerSecond / TimeSpan.TicksPerSecond;
+            last = now;
+            if (Frames == 0) realTicks = Time.TicksPerSecond / FramesPerSecond;
+
+            Raylib.BeginDrawing();
+            EngineLoop.RunFrame(realTicks);
+            TakeScreenshots();
+            Raylib.EndDrawing();
+            Frames++;
+        }
+
+        // A close is a trip to the background: the game saves there.
+        EngineLoop.SendApplicationPause(true);
+        Dispose();
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        _renderer.Dispose();
+        if (Audio.Backend is IDisposable audio) audio.Dispose();
+        Audio.Backend = new SilentAudioBackend();
+        EngineLoop.Renderer = new NullRenderer();
+        App.ClipboardSetter = null;
+        Raylib.CloseWindow();
+    }
+
+    private static void FitToDisplay()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var mw = Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0) return;
+        var h = (int)(mh * 0.9f);
+        var w = h * 9 / 16;
+        if (w > mw * 0.95f)
+        {
+            w = (int)(mw * 0.95f);
+            h = w * 16 / 9;
+        }
+
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    // Minimised or unfocused means the background; only changes are reported, so a window that never had focus (a bare X server) does not start in the background.
+    private void FollowWindowState()
+    {
+        var minimized = Raylib.IsWindowMinimized();
+        var focused = Raylib.IsWindowFocused();
+        if (minimized == _minimized && focused == _focused) return;
+        var wasAway = _minimized || !_focused;
+        _minimized = minimized;
+        _focused = focused;
+        var away = minimized || !focused;
+        if (away != wasAway) EngineLoop.SendApplicationPause(away);
+    }
+
+    private void FeedInput()
+    {
+        // Raylib gives the mouse in window points from the top-left; the engine wants pixels from the bottom-left.
+        var mouse = Raylib.GetMousePosition();
+        var sw = Math.Max(1, Raylib.GetScreenWidth());
+        var sh = Math.Max(1, Raylib.GetScreenHeight());
+        var kx = Screen.Width / (float)sw;
+        var ky = Screen.Height / (float)sh;
+        var position = new Vector2(mouse.X * kx, Screen.Height - mouse.Y * ky);
+        // A click shorter than a frame still counts as a press for one frame.
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left) || (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseWasHeld);
+        _mouseWasHeld = held;
+        if (!ScriptOwnsPointer) Input.FeedMouse(position, held);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Input.FeedScroll(wheel);
+
+        FeedKey(Key.Back, KeyboardKey.Escape);
+        FeedKey(Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter);
+        FeedKey(Key.Backspace, KeyboardKey.Backspace);
+        FeedKey(Key.F3, KeyboardKey.F3);
+
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) Input.FeedText(char.ConvertFromUtf32(ch));
+        }
+    }
+
+    private static void FeedKey(Key key, params KeyboardKey[] keys)
+    {
+        var held = false;
+        foreach (var k in keys) held |= Raylib.IsKeyDown(k) || Raylib.IsKeyPressed(k);
+        Input.FeedKey(key, held);
+    }
+
+    private void TakeScreenshots()
+    {
+        if (_screenshots.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var (path, done) in _screenshots.ToArray())
+            {
+                var ok = false;
+                try
+                {
+                    var full = Path.GetFullPath(path);
+                    var dir = Path.GetDirectoryName(full);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    ok = Raylib.ExportImage(image, full);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Log.Warning($"screenshot not written: {path}: {e.Message}");
+                }
+
+                if (!ok) Log.Warning($"screenshot not written: {path}");
+                done?.Invoke(ok);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            _screenshots.Clear();
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+using Tessel.Leaderboard.Http;
+using Tessel.Leaderboard.Stores;
+using Tessel.Leaderboard.Wire;
+
+namespace Tessel.Leaderboard;
+
+/// <summary>Puts the service together: settings, store, protection and endpoints.</summary>
+internal static class LeaderboardApp
+{
+    public static WebApplication Build(WebApplicationOptions hosting, Action<WebApplicationBuilder> configure)
+    {
+        var builder = WebApplication.CreateBuilder(hosting);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        configure(builder);
+
+        var services = builder.Services;
+        services.AddOptions<LeaderboardOptions>()
+            .Bind(builder.Configuration.GetSection(LeaderboardOptions.Section))
+            .Validate(o => o.TopListSize is >= 1 and <= 1000, "Leaderboard:TopListSize must be from 1 to 1000")
+            .Validate(o => o.MaxBodyBytes is >= 256 and <= 1 << 20, "Leaderboard:MaxBodyBytes must be from 256 to 1048576")
+            .Validate(o => o.RateLimit.TokenLimit > 0 && o.RateLimit.TokensPerPeriod > 0 && o.RateLimit.ReplenishmentPeriod > TimeSpan.Zero,
+                "Leaderboard:RateLimit needs a positive TokenLimit, TokensPerPeriod and ReplenishmentPeriod")
+            .ValidateOnStart();
+        services.AddOptions<KestrelServerOptions>().Configure<IOptions<LeaderboardOptions>>((kestrel, options) =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.Value.MaxBodyBytes;
+        });
+
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(provider => new LeaderboardCalendar(
+            provider.GetRequiredService<TimeProvider>(),
+            LeaderboardCalendar.FindZone(provider.GetRequiredService<IOptions<LeaderboardOptions>>().Value.TimeZone)));
+        services.AddSingleton(provider =>
+        {
+            var options = provider.GetRequiredService<IOptions<LeaderboardOptions>>().Value;
+            return LeaderboardStores.Open(options.Store, options.RedisKeyPrefix);
+        });
+        services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        services.AddRateLimiter(ClientRateLimiting.Configure);
+        services.AddAntiforgery();
+        // No page of the service issues antiforgery tokens, so its keys need not outlive the process
+        // nor land in the user's profile (which matters when the game hosts the service).
+        services.AddDataProtection().UseEphemeralDataProtectionProvider();
+
+        var app = builder.Build();
+        // Open the store now so a wrong store setting stops the start instead of the first request.
+        app.Services.GetRequiredService<ILeaderboardStore>();
+
+        app.UseExceptionHandler(failed => failed.Run(context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return context.Response.WriteAsJsonAsync(
+                new ResponseUpdateName((int)ResultCode.StoreUnavailable, "the leaderboard is unavailable, try again later"));
+        }));
+        app.UseRateLimiter();
+        app.UseAntiforgery();
+        app.MapLeaderboard();
+        app.MapHealthChecks("/healthz");
+        return app;
+    }
+}

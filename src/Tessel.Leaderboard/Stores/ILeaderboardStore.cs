@@ -1,0 +1,29 @@
+using Tessel.Leaderboard.Wire;
+
+namespace Tessel.Leaderboard.Stores;
+
+/// <summary>
+/// Where the boards live. Every board keeps one entry per device holding its highest score.
+/// </summary>
+internal interface ILeaderboardStore
+{
+    /// <summary>
+    /// Records <paramref name="score"/> on today's, this week's and the all-time board wherever it
+    /// beats the device's entry, and gives a device seen for the first time its default name.
+    /// </summary>
+    Task RecordScoreAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// The device's own all-time record, its places and the top <paramref name="topCount"/> of
+    /// each board, best first and equal scores by device id.
+    /// </summary>
+    Task<ResponseGetTop> ReadStandingAsync(string deviceId, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Sets the device's display name; a device not seen before gets a record without a score.
+    /// </summary>
+    Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken);
+
+    /// <summary>Whether the store answers.</summary>
+    Task<bool> IsReachableAsync(CancellationToken cancellationToken);
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessel.Engine;
+
+namespace Tessel.Effects;
+
+/// <summary>
+/// The line score shown over the cleared lines in the placed piece's colour, fading away: a
+/// small pool of number objects in the world.
+/// </summary>
+public sealed class ScoreCtr : Component
+{
+    /// <summary>Drawn above dragged blocks, which use 5.</summary>
+    public const int SortingOrder = 6;
+
+    /// <summary>One pop-up: its root, its 3-D text and the text's renderer.</summary>
+    public readonly record struct ScoreData(GameObject scoreObj, TextMesh scoreTxt, MeshRenderer render);
+
+    /// <summary>A root with the 3-D text and its renderer on child 0.</summary>
+    public Template scorePrefab = null!;
+
+    public List<ScoreData> listText = new();
+
+    /// <summary>Fade progress over normalised time.</summary>
+    public Curve ac = Curve.Linear(0f, 0f, 1f, 1f);
+
+    /// <summary>Wait between the clear and the pop-up, seconds.</summary>
+    public float delay;
+
+    /// <summary>The pop-up's material per skin ID.</summary>
+    public Material[] colorMat = [];
+
+    /// <summary>Length of the fade, seconds.</summary>
+    public float duration;
+
+    /// <summary>The colour at the end of the fade.</summary>
+    public Color colorEnd = new(1f, 1f, 1f, 0f);
+
+    public void Preload()
+    {
+        listText = new List<ScoreData>();
+        var first = GetText();
+        var second = GetText();
+        SetText(first);
+        SetText(second);
+    }
+
+    public ScoreData GetText()
+    {
+        if (listText.Count > 0)
+        {
+            var data = listText[^1];
+            data.scoreObj.SetActive(true);
+            listText.RemoveAt(listText.Count - 1);
+            return data;
+        }
+
+        var root = scorePrefab.Instantiate(Transform);
+        var child = root.Transform.GetChild(0).GameObject;
+        var render = child.GetComponent<MeshRenderer>()!;
+        render.SortingOrder = SortingOrder;
+        return new ScoreData(root, child.GetComponent<TextMesh>()!, render);
+    }
+
+    public void SetText(ScoreData text)
+    {
+        text.scoreObj.SetActive(false);
+        listText.Add(text);
+    }
+
+    /// <summary>Shows <paramref name="score"/> at <paramref name="pos"/> after the delay; the number of lines is not shown.</summary>
+    public void ShowText(Vector2 pos, int score, int line, int IDColor) => StartRoutine(DelayShowScore(pos, score, IDColor));
+
+    private IEnumerator DelayShowScore(Vector2 pos, int score, int IDColor)
+    {
+        yield return Wait.Seconds(delay);
+        var data = GetText();
+        data.scoreObj.Transform.Position = new Vector3(pos.X, pos.Y, 0f);
+        data.scoreTxt.Text = score.ToString(CultureInfo.InvariantCulture);
+        var mat = colorMat[IDColor];
+        data.render.SharedMaterial = mat;
+        // The fade drives the pop-up's own "_Color" from white, so the skin's colour rides on the text, which it multiplies.
+        data.scoreTxt.Color = mat.Color;
+        StartRoutine(FadeOut(data));
+    }
+
+    private IEnumerator FadeOut(ScoreData data)
+    {
+        var t = 0f;
+        // Reading Material gives the pop-up its own copy, so pop-ups of one skin fade apart.
+        var mat = data.render.Material!;
+        while (t < duration)
+        {
+            t += Time.DeltaTime;
+            var b = Math.Clamp(ac.Evaluate(t / duration), 0f, 1f);
+            mat.SetColor("_Color", Color.White + (colorEnd - Color.White) * b);
+            yield return null;
+        }
+
+        SetText(data);
+    }
+}

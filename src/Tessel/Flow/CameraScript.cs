@@ -1,0 +1,183 @@
+using System.Numerics;
+using Tessel.Engine;
+
+namespace Tessel.Flow;
+
+/// <summary>
+/// Fits the play screen to the screen's shape, from the 18:9 layout the scene is made for: the
+/// camera's size and height, the background's scale and height, the tray area, the top bar, and
+/// on wide screens the pause panel's slide, the leaderboard's list and the interface scaler.
+/// When the window changes shape the scene's own values come back first and the fitting runs
+/// again, so a resized window looks as a fresh start at that size does.
+/// </summary>
+public sealed class CameraScript : Component
+{
+    public Camera cam = null!;
+
+    /// <summary>Camera size on wide screens (r ≤ 1.67).</summary>
+    public float orthographicSizeMin;
+
+    /// <summary>Visible width beside the 8-cell board on other screens, world units.</summary>
+    public float distanceEdge;
+
+    /// <summary>The world background; a one-unit gradient mesh unless it carries a sprite.</summary>
+    public GameObject BG = null!;
+
+    /// <summary>The tray area, moved vertically.</summary>
+    public GameObject bottomSelect = null!;
+
+    /// <summary>The top bar of the play screen, moved vertically.</summary>
+    public RectTransform topRect = null!;
+
+    /// <summary>The interface scaler, whose match factor very wide screens set.</summary>
+    public Canvas cs = null!;
+
+    public float defaultScreen;
+    public float MaxScreen;
+    public float currentScreen;
+
+    /// <summary>The pause panel's <c>fixSlide2</c>, read and written through this pair while the panel is wired in by it.</summary>
+    public (Func<float> get, Action<float> set)? pauseFixSlide2;
+
+    /// <summary>The leaderboard's <c>defaultViewPortY</c>, read and written through this pair.</summary>
+    public (Func<float> get, Action<float> set)? lbDefaultViewPortY;
+
+    public RectTransform? BGGameoverRect;
+    public RectTransform? BGLb1Rect;
+    public RectTransform? BGLb2Rect;
+    public RectTransform? lbIImageRect;
+    public RectTransform? scrollViewRect;
+    public RectTransform? viewPortRect;
+    public RectTransform? scrollbarRect;
+
+    /// <summary>How much shorter the scroll bar is than the scroll view.</summary>
+    public float fixScrollbar;
+
+    private readonly List<Action> _sceneValues = new();
+    private int _sizeVersion;
+
+    protected override void Awake()
+    {
+        KeepSceneValues();
+        _sizeVersion = Screen.SizeVersion;
+        Fit();
+    }
+
+    protected override void Update()
+    {
+        if (Screen.SizeVersion == _sizeVersion) return;
+        _sizeVersion = Screen.SizeVersion;
+        foreach (var restore in _sceneValues) restore();
+        Fit();
+    }
+
+    /// <summary>The whole fitting for the current screen, as at scene start.</summary>
+    public void Fit()
+    {
+        defaultScreen = 2f;
+        MaxScreen = 2.3333333f;
+        currentScreen = Screen.Height / (float)Screen.Width;
+        var r = currentScreen;
+        cam.OrthographicSize = r > 1.67f ? (distanceEdge + 8f) / (2f * cam.Aspect) : orthographicSizeMin;
+        ScaleToFitBg();
+        FixPattemPos();
+    }
+
+    public void ScaleToFitBg()
+    {
+        var size = SizeAtScaleOne(BG);
+        var h = 2f * cam.OrthographicSize;
+        var w = h / Screen.Height * Screen.Width;
+        var x = w / size.X;
+        var y = h / size.Y;
+        BG.Transform.LocalScale = new Vector3(MathF.Max(x, y), y, 1f);
+        if (currentScreen <= 1.7777778f) return;
+        var squeeze = new Vector3(y / x, 1f, 1f);
+        if (BGGameoverRect is not null) BGGameoverRect.LocalScale = squeeze;
+        if (BGLb1Rect is not null) BGLb1Rect.LocalScale = squeeze;
+        if (BGLb2Rect is not null) BGLb2Rect.LocalScale = squeeze;
+    }
+
+    public void FixPattemPos()
+    {
+        var r = currentScreen;
+        if (r > 2.01f)
+        {
+            var t = (r - defaultScreen) / (MaxScreen - defaultScreen);
+            var y = 2f - 0.5f * t;
+            MoveY(cam.Transform, 3.5f, y);
+            MoveY(BG.Transform, 3.5f, y);
+            bottomSelect.Transform.Position = new Vector3(0f, -0.5f * t, 0f);
+            topRect.AnchoredPosition = new Vector2(0f, -149f - 26f * t);
+        }
+        else if (r < 1.99f)
+        {
+            var t = (r - defaultScreen) / (1.5f - defaultScreen);
+            var y = 2f + 0.29999995f * t;
+            MoveY(cam.Transform, 3.5f, MathF.Min(y, 2.2f));
+            MoveY(BG.Transform, 3.5f, y);
+            bottomSelect.Transform.Position = new Vector3(0f, MathF.Min(0.94f * t, 1f), 0f);
+            topRect.AnchoredPosition = new Vector2(0f, MathF.Min(53f * t - 133f, -92f));
+            pauseFixSlide2?.set(130f * t + 100f);
+            FitLeaderboard(t);
+            if (r < 1.67f) cs.MatchWidthOrHeight = Math.Clamp(MathF.Min((r - 1.67f) / (1.5f - 1.67f) * 0.39f, 0.54f), 0f, 1f);
+        }
+    }
+
+    private void FitLeaderboard(float t)
+    {
+        if (scrollViewRect is not null)
+        {
+            var height = 950f - 150f * t;
+            scrollViewRect.SetSize(new Vector2(scrollViewRect.Size.X, height));
+            if (scrollbarRect is not null) scrollbarRect.SetSize(new Vector2(scrollbarRect.Size.X, height - fixScrollbar));
+            scrollViewRect.AnchoredPosition = new Vector2(0f, 100f * t - 360f);
+        }
+
+        if (viewPortRect is not null)
+        {
+            viewPortRect.AnchoredPosition = new Vector2(0f, 474f - 84f * t);
+            lbDefaultViewPortY?.set(viewPortRect.AnchoredPosition.Y);
+        }
+
+        if (lbIImageRect is not null) lbIImageRect.AnchoredPosition = new Vector2(0f, 837f - 41f * t);
+    }
+
+    /// <summary>Size in world units at scale 1: the sprite's, else the one-unit square of a gradient mesh.</summary>
+    internal static Vector2 SizeAtScaleOne(GameObject go) =>
+        go.GetComponent<SpriteRenderer>()?.Sprite?.WorldSize ?? Vector2.One;
+
+    private static void MoveY(Transform t, float x, float y) => t.Position = new Vector3(x, y, t.Position.Z);
+
+    /// <summary>Remembers every value the fitting may change, to put it back before a fitting again.</summary>
+    private void KeepSceneValues()
+    {
+        Keep(() => cam.OrthographicSize, v => cam.OrthographicSize = v);
+        Keep(() => cam.Transform.Position, v => cam.Transform.Position = v);
+        Keep(() => BG.Transform.Position, v => BG.Transform.Position = v);
+        Keep(() => BG.Transform.LocalScale, v => BG.Transform.LocalScale = v);
+        Keep(() => bottomSelect.Transform.Position, v => bottomSelect.Transform.Position = v);
+        Keep(() => topRect.AnchoredPosition, v => topRect.AnchoredPosition = v);
+        Keep(() => cs.MatchWidthOrHeight, v => cs.MatchWidthOrHeight = v);
+        foreach (var rect in new[] { BGGameoverRect, BGLb1Rect, BGLb2Rect })
+        {
+            if (rect is not null) Keep(() => rect.LocalScale, v => rect.LocalScale = v);
+        }
+
+        foreach (var rect in new[] { lbIImageRect, scrollViewRect, viewPortRect, scrollbarRect })
+        {
+            if (rect is null) continue;
+            Keep(() => rect.SizeDelta, v => rect.SizeDelta = v);
+            Keep(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v);
+        }
+
+        if (pauseFixSlide2 is { } slide) Keep(slide.get, slide.set);
+        if (lbDefaultViewPortY is { } viewPortY) Keep(viewPortY.get, viewPortY.set);
+    }
+
+    private void Keep<T>(Func<T> get, Action<T> set)
+    {
+        var value = get();
+        _sceneValues.Add(() => set(value));
+    }
+}

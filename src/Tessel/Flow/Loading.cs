@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using Tessel.Engine;
+using Tessel.Platform;
+
+namespace Tessel.Flow;
+
+/// <summary>
+/// The loading scene: builds the gray sheet of the block textures, fits its camera and frame to
+/// the screen, fills the progress bar along its curve and then lets the main scene take over.
+/// </summary>
+public sealed class Loading : Component
+{
+    public float duration = 0.15f;
+    public Image image = null!;
+    public Curve ac = Curve.EaseInOut(0, 0, 1, 1);
+    public SceneLoadOperation? async;
+    public Camera cam = null!;
+    public GameObject border = null!;
+    public List<Texture> spriteTexs = new();
+    public int preload = 4;
+    public int width = 128;
+    public int height = 128;
+    public float pixelsPerUnit = 128f;
+    public Sprite? blockAlias;
+
+    /// <summary>The scene that takes over when the bar is full.</summary>
+    public SceneDefinition nextScene = null!;
+
+    protected override void Start()
+    {
+        CreateAliasBlock();
+        Time.TargetFrameRate = 60;
+        FixScreen();
+        StartRoutine(StartLight());
+    }
+
+    /// <summary>Fits the camera size and the frame's height to the screen, from the 16:9 reference.</summary>
+    public void FixScreen()
+    {
+        var r = Screen.Height / (float)Screen.Width;
+        var s = border.Transform.LocalScale;
+        if (r > 1.7877778f)
+        {
+            var t = (r - 1.7777778f) / 0.44444454f;
+            cam.OrthographicSize = 5.23f + 0.9699998f * t;
+            border.Transform.LocalScale = new Vector3(s.X, 0.563f + 0.07699996f * t, 0);
+        }
+        else if (r < 1.7677778f)
+        {
+            var t = (r - 1.7777778f) / -0.44444442f;
+            cam.OrthographicSize = 5.23f - 0.80999994f * t;
+            border.Transform.LocalScale = new Vector3(s.X, 0.563f - 0.093000025f * t, 0);
+        }
+    }
+
+    /// <summary>
+    /// Builds the sheet: texture i in row band i from the bottom, gray step j in column band j,
+    /// step 0 the texture itself and the last step fully gray. A failure is logged and the start goes on.
+    /// </summary>
+    public void CreateAliasBlock()
+    {
+        try
+        {
+            const int cell = 128;
+            if (spriteTexs.Count == 0 || preload < 1) throw new InvalidOperationException($"no sheet to build ({spriteTexs.Count} textures, {preload} gray steps)");
+            var sheetW = (preload + 1) * cell;
+            var sheetH = spriteTexs.Count * cell;
+            var sheet = new Texture("BlockAlias", sheetW, sheetH);
+            var px = sheet.Pixels;
+            for (var i = 0; i < spriteTexs.Count; i++)
+            {
+                var src = spriteTexs[i];
+                var w = Math.Min(width, src.Width);
+                var h = Math.Min(height, src.Height);
+                for (var j = 0; j <= preload; j++)
+                {
+                    var k = Math.Clamp(j / (float)preload, 0f, 1f);
+                    for (var y = 0; y < h; y++)
+                    {
+                        // y counts from the bottom; texture rows count from the top.
+                        var srcRow = src.Height - 1 - y;
+                        var dstRow = sheetH - 1 - (y + i * height);
+                        if (dstRow < 0 || dstRow >= sheetH) continue;
+                        for (var x = 0; x < w; x++)
+                        {
+                            var dx = x + j * width;
+                            if (dx >= sheetW) continue;
+                            var si = (srcRow * src.Width + x) * 4;
+                            var di = (dstRow * sheetW + dx) * 4;
+                            float r = src.Pixels[si], g = src.Pixels[si + 1], b = src.Pixels[si + 2];
+                            var gray = 0.2126f * r + 0.7152f * g + 0.0722f * b;
+                            px[di] = ToByte(r + (gray - r) * k);
+                            px[di + 1] = ToByte(g + (gray - g) * k);
+                            px[di + 2] = ToByte(b + (gray - b) * k);
+                            px[di + 3] = src.Pixels[si + 3];
+                        }
+                    }
+                }
+            }
+
+            sheet.MarkChanged();
+            blockAlias = new Sprite("BlockAlias", sheet, pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: pixelsPerUnit);
+            SaveTextureToFile(sheet, "BlockAlias");
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Error($"block alias sheet not built: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes the texture as "name.png" in the data folder; a failure is logged.</summary>
+    public void SaveTextureToFile(Texture texture, string name)
+    {
+        var path = Path.Combine(App.DataFolder, name + ".png");
+        try
+        {
+            Png.Write(path, texture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"block alias sheet not written to {path}: {e.Message}");
+        }
+    }
+
+    private IEnumerator StartLight()
+    {
+        async = SceneManager.LoadSceneAsync(nextScene);
+        async.AllowSceneActivation = false;
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            image.FillAmount = ac.Evaluate(elapsed / duration);
+            yield return null;
+        }
+
+        async.AllowSceneActivation = true;
+    }
+
+    /// <summary>Opens the privacy-policy page.</summary>
+    public void RateClick() => App.OpenUrl(GameLinks.PrivacyPolicy);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Numerics;
+using Tessel.Ads;
+using Tessel.Audio;
+using Tessel.Effects;
+using Tessel.Engine;
+using Tessel.Platform;
+
+namespace Tessel.Flow;
+
+/// <summary>
+/// The screen that ends a game: a pause, the losing sound and the gray-out, an interstitial, the
+/// cross-fade in and the final count-up with the best score and the new-best badge; from here
+/// the player tries again or shares the game.
+/// </summary>
+public sealed class LostScript : Component
+{
+    private static readonly float[] CupPositions = [-130, -130, -145, -165, -190, -215, -240, -265, -295];
+
+    public Label scoreText = null!;
+    public Label bestText = null!;
+    public CanvasGroup group = null!;
+    public GameObject newObj = null!;
+    public RectTransform cupRect = null!;
+    public UIShaker? starShaker;
+    public int best;
+    public int score;
+    public bool pressed;
+    public string subject = "Share game with your friends";
+
+    /// <summary>The toast that says the link is on the clipboard, if the scene has one.</summary>
+    public Toast? toast;
+
+    public float waitLose = 1f;
+    public float waitAd = 3.2f;
+    public float waitSwitch = 0.25f;
+
+    public void Preload()
+    {
+        SetActive(false);
+        scoreText.Text = "0";
+    }
+
+    public void SetActive(bool value)
+    {
+        if (GameObject.ActiveSelf != value) GameObject.SetActive(value);
+    }
+
+    /// <summary>Starts the game-over sequence: from now on the screen takes every click on its area.</summary>
+    public void GameOver()
+    {
+        SetActive(true);
+        if (newObj.ActiveSelf) newObj.SetActive(false);
+        group.Alpha = 0;
+        MainState.state = MainState.State.Waiting;
+        score = MainCanvas.mainCanvas.inGameScript.scoreInt;
+        scoreText.Text = "0";
+        StartRoutine(Sequence());
+    }
+
+    private IEnumerator Sequence()
+    {
+        yield return Wait.Seconds(waitLose);
+        MainAudio.main.PlaySound(TypeAudio.SoundLose);
+        MainObjControl.main.grid.GrayScaleMap();
+        yield return Wait.Seconds(waitAd);
+        AdsController.Instance.ShowInterstitial();
+        SetBestScore();
+        yield return Wait.Seconds(waitSwitch);
+        StartRoutine(ScoreUpAnim());
+        MainState.state = MainState.State.GameOver;
+        MainCanvas.mainCanvas.faderScript.SwichPanelFix(MainCanvas.mainCanvas.inGameScript.group, group, null);
+    }
+
+    /// <summary>The best of the panel's best and this game's score, with the cup beside it.</summary>
+    public void SetBestScore()
+    {
+        best = Math.Max(MainCanvas.mainCanvas.inGameScript.bestInt, score);
+        var text = best.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        bestText.Text = text;
+        cupRect.AnchoredPosition = new Vector2(CupX(text.Length), cupRect.AnchoredPosition.Y);
+    }
+
+    /// <summary>The cup's horizontal place for a best score of <paramref name="characters"/> digits.</summary>
+    public static float CupX(int characters) => characters < CupPositions.Length ? CupPositions[Math.Max(0, characters)] : -325;
+
+    public void SetScore(int value) => scoreText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The step of the final count-up: a thirtieth of the score, at least 3, skipping 5, 10 and 15.</summary>
+    public static int CountUnit(int finalScore)
+    {
+        var unit = Math.Max(finalScore / 30, 3);
+        return unit switch
+        {
+            5 => 4,
+            10 => 9,
+            15 => 14,
+            _ => unit,
+        };
+    }
+
+    private IEnumerator ScoreUpAnim()
+    {
+        var shown = 0;
+        var unit = CountUnit(score);
+        MainAudio.main.PlaySound(TypeAudio.SoundScore);
+        while (shown < score)
+        {
+            yield return Wait.Seconds(0.03f);
+            shown = Math.Min(score, shown + unit);
+            SetScore(shown);
+        }
+
+        MainAudio.main.StopScoreSound();
+        SetScore(score);
+        if (MainCanvas.mainCanvas.inGameScript.isOverBest)
+        {
+            yield return Wait.Seconds(0.15f);
+            MainAudio.main.PlaySound(TypeAudio.SoundOverBest);
+            newObj.SetActive(true);
+        }
+    }
+
+    /// <summary>Starts the next game: only on the interactive screen, and only once.</summary>
+    public void TryAgainButton()
+    {
+        if (MainState.state != MainState.State.GameOver || pressed) return;
+        pressed = true;
+        StartRoutine(TryAgain());
+    }
+
+    private IEnumerator TryAgain()
+    {
+        var main = MainObjControl.main;
+        main.grid.SetAllBlock();
+        main.nextViewerCtr.SetAllBlock();
+        main.planeViewCrt.SetAllBlock();
+        main.coliderCtr.DisableAll();
+        main.planeViewCrt.SetStateFree();
+        main.helpCtr.HideAllBlock();
+        MainAudio.main.StopScoreSound();
+        yield return Wait.Seconds(0.15f);
+        MainCanvas.mainCanvas.faderScript.SwichPanel(group, MainCanvas.mainCanvas.inGameScript.group, Next);
+    }
+
+    public void Next() => MainCanvas.mainCanvas.Reset(true);
+
+    /// <summary>Shares the store link: on the desktop it goes to the clipboard and a toast says so.</summary>
+    public void shareText() => StartRoutine(Share());
+
+    private IEnumerator Share()
+    {
+        yield return Wait.EndOfFrame;
+        App.Share(GameLinks.StoreLink, subject);
+        toast?.Show("Link copied to the clipboard");
+    }
+
+    public void AnimScore() => StartRoutine(ScoreUpAnim());
+
+    public void Reset() => pressed = false;
+}

@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Numerics;
+using Tessel.Board;
+using Tessel.Engine;
+using Tessel.Flow;
+using Tessel.Pieces;
+
+namespace Tessel.Play;
+
+/// <summary>
+/// The first-play walk-through: three fixed boards, each with one piece for its obvious gap, a
+/// hand that shows the drag and pulsing squares that mark the gap; then normal play goes on.
+/// </summary>
+public sealed class Tutorial : Component
+{
+    public enum State
+    {
+        Step0 = 0,
+        Step1 = 1,
+        Step2 = 2,
+        Step3 = 3,
+    }
+
+    public GameObject finger = null!;
+    public float durationMoveShort = 0.25f;
+    public float durationScale = 0.15f;
+    public float durationMoveUp = 0.8f;
+    public float durationMoveDown = 0.45f;
+    public PattemSelect pattemSelect = null!;
+    public State state;
+    public Grid grid = null!;
+    public Routine? FingerMove;
+    public Vector3 normalScale = new(0.8f, 0.8f, 1f);
+    public Vector3 smallScale = new(0.66f, 0.66f, 1f);
+
+    /// <summary>Wait before the next board opens after a landing.</summary>
+    public float waitNextMap = 1.4f;
+
+    /// <summary>Wait after the last landing before normal play deals its first tray.</summary>
+    public float waitNormalPlay = 0.5f;
+
+    private bool _fingerPaused;
+
+    private GroundView Ground => MainObjControl.main.groundView;
+
+    public void Preload()
+    {
+        if (MainState.typePlay != MainState.TypePlay.Tutorial) return;
+        grid = MainObjControl.main.grid;
+        finger.SetActive(false);
+        normalScale = new Vector3(0.8f, 0.8f, 1f);
+        smallScale = new Vector3(0.66f, 0.66f, 1f);
+    }
+
+    public void Show()
+    {
+        state = State.Step0;
+        finger.SetActive(false);
+        Next();
+    }
+
+    /// <summary>Moves on after a landing: the next board, or back to normal play after the third.</summary>
+    public void Next()
+    {
+        switch (state)
+        {
+            case State.Step0:
+                state = State.Step1;
+                OpenMap1();
+                break;
+            case State.Step1:
+                Ground.Hide();
+                state = State.Step2;
+                StartRoutine(WaitOpenMap(OpenMap2));
+                break;
+            case State.Step2:
+                Ground.Hide();
+                state = State.Step3;
+                StartRoutine(WaitOpenMap(OpenMap3));
+                break;
+            default:
+                Ground.CloseTutor();
+                StartRoutine(WaitUpdatePattem());
+                break;
+        }
+    }
+
+    private IEnumerator WaitOpenMap(Action open)
+    {
+        yield return Wait.Seconds(waitNextMap);
+        open();
+    }
+
+    private IEnumerator WaitUpdatePattem()
+    {
+        yield return Wait.Seconds(waitNormalPlay);
+        StopRoutine(FingerMove);
+        FingerMove = null;
+        finger.SetActive(false);
+        MainState.typePlay = MainState.TypePlay.Normal;
+        MainObjControl.main.nextViewerCtr.CheckUpdateNewPattem();
+    }
+
+    /// <summary>Shows the hand and lets its animation go on from where it stopped.</summary>
+    public void StartFinger()
+    {
+        if (FingerMove is null || FingerMove.IsFinished) return;
+        finger.SetActive(true);
+        _fingerPaused = false;
+    }
+
+    /// <summary>Pauses the hand animation and hides the hand.</summary>
+    public void StopFinger()
+    {
+        if (FingerMove is null || FingerMove.IsFinished) return;
+        _fingerPaused = true;
+        finger.SetActive(false);
+    }
+
+    public void OpenMap1()
+    {
+        LoadMap1();
+        var skin = PutPiece(Types.I1, 0);
+        Ground.DisplayMap1(skin);
+        StartHand(new Vector2(3, 3));
+    }
+
+    public void OpenMap2()
+    {
+        LoadMap2();
+        var skin = PutPiece(Types.I1, 1);
+        Ground.DisplayMap2(skin);
+        StartHand(new Vector2(2, 4));
+    }
+
+    public void OpenMap3()
+    {
+        var score = MainCanvas.mainCanvas.inGameScript;
+        score.ResetScore();
+        score.ResetBest();
+        LoadMap3();
+        var skin = PutPiece(Types.O1, 0);
+        Ground.DisplayMap3(skin);
+    }
+
+    private void StartHand(Vector2 target)
+    {
+        StopRoutine(FingerMove);
+        _fingerPaused = false;
+        finger.SetActive(true);
+        FingerMove = StartRoutine(StartMoveFinger(pattemSelect.p[1], target));
+    }
+
+    /// <summary>Builds the tutorial piece into slot 1 and answers its skin.</summary>
+    private int PutPiece(Types type, int rotation)
+    {
+        var blocks = MainObjControl.main.pattemCreater.Create(type, pattemSelect.p[1], pattemSelect.scale);
+        pattemSelect.SetPattem(1, blocks, type, rotation);
+        pattemSelect.statePattem[1] = PattemSelect.StatePattem.Show;
+        return blocks[0].GetSpriteID;
+    }
+
+    /// <summary>Columns 2 to 4 of every row but row 3.</summary>
+    public void LoadMap1() => LoadMap((r, c) =>
+        r == 3 || c is < 2 or > 4 ? null : r switch
+        {
+            0 or 1 => c == 3 ? 1 : 5,
+            2 => 2,
+            4 => 2,
+            5 => 5,
+            6 => 3,
+            7 => 2,
+            _ => 5,
+        });
+
+    /// <summary>Rows 3 to 5, every column but column 2.</summary>
+    public void LoadMap2() => LoadMap((r, c) =>
+        r is < 3 or > 5 || c == 2 ? null : c <= 4 ? 4 : r == 4 ? 2 : 5);
+
+    /// <summary>Rows 3 and 4 and columns 3 and 4, without the four cells where they cross.</summary>
+    public void LoadMap3() => LoadMap((r, c) =>
+    {
+        var inRows = r is 3 or 4;
+        var inCols = c is 3 or 4;
+        if (!(inRows || inCols) || (inRows && inCols)) return null;
+        if (r == 5) return 3;
+        if (r is 1 or 2) return 2;
+        if (c == 5 && inRows) return 1;
+        return 5;
+    });
+
+    private void LoadMap(Func<int, int, int?> skinAt)
+    {
+        var main = MainObjControl.main;
+        for (var r = 0; r < grid.numberRow; r++)
+        {
+            for (var c = 0; c < grid.numberCol; c++)
+            {
+                if (skinAt(r, c) is not { } skin) continue;
+                var block = main.pattemCreater.CreateABlock(new Vector2(c, r), 1f);
+                grid.grid[r, c] = block;
+                block.SetSprite(main.colorControl.GetSpriteData(skin));
+                block.row = r;
+                block.col = c;
+            }
+        }
+    }
+
+    /// <summary>The hand's loop: in from beside the slot, press, drag to the gap, release, back.</summary>
+    public IEnumerator StartMoveFinger(Vector2 startPos, Vector2 targetPos)
+    {
+        var pre = startPos + new Vector2(0.5f, -0.5f);
+        var t = finger.Transform;
+        while (true)
+        {
+            yield return Move(pre, startPos, durationMoveShort);
+            yield return Pause(0.1f);
+            yield return Scale(normalScale, smallScale);
+            yield return Pause(0.1f);
+            yield return Move(startPos, targetPos, durationMoveUp);
+            yield return Scale(smallScale, normalScale);
+            yield return Pause(0.1f);
+            yield return Move(targetPos, pre, durationMoveDown);
+            yield return Pause(0.3f);
+        }
+
+        IEnumerator Move(Vector2 from, Vector2 to, float duration)
+        {
+            var elapsed = 0f;
+            while (elapsed < duration)
+            {
+                if (!_fingerPaused)
+                {
+                    elapsed += Time.DeltaTime;
+                    var k = Math.Clamp(elapsed / duration, 0f, 1f);
+                    t.Position = new Vector3(Vector2.Lerp(from, to, k), 0);
+                }
+
+                yield return null;
+            }
+
+            t.Position = new Vector3(to, 0);
+        }
+
+        IEnumerator Scale(Vector3 from, Vector3 to)
+        {
+            var elapsed = 0f;
+            while (elapsed < durationScale)
+            {
+                if (!_fingerPaused)
+                {
+                    elapsed += Time.DeltaTime;
+                    t.LocalScale = Vector3.Lerp(from, to, Math.Clamp(elapsed / durationScale, 0f, 1f));
+                }
+
+                yield return null;
+            }
+
+            t.LocalScale = to;
+        }
+
+        IEnumerator Pause(float seconds)
+        {
+            var elapsed = 0f;
+            while (elapsed < seconds)
+            {
+                if (!_fingerPaused) elapsed += Time.DeltaTime;
+                yield return null;
+            }
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tessel.Engine;
+using Tessel.Flow;
+
+namespace Tessel.Scenes;
+
+/// <summary>Builds the loading scene: its camera, frame, title, progress bar and privacy link.</summary>
+public static class LoadingScene
+{
+    public const string Name = "LoadingScene";
+
+    /// <summary>How long the bar takes: short, since a desktop loads the main scene at once.</summary>
+    public const float BarSeconds = 0.15f;
+
+    public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    /// <summary>The privacy link of the last built loading scene (the automation's "privacy" control).</summary>
+    public static RectTransform? PrivacyControl { get; private set; }
+
+    private static void Build(Scene scene)
+    {
+        var art = SceneArt.Current;
+        var camObj = new GameObject("Loading Camera");
+        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 5.23f;
+        cam.BackgroundColor = Color.FromHex("#1E2A4A");
+        cam.MakeMain();
+
+        var border = new GameObject("Border");
+        border.Transform.LocalScale = new Vector3(1f, 0.563f, 0);
+        var frame = border.AddComponent<SpriteRenderer>();
+        frame.Sprite = art.Frame;
+        frame.Color = Color.White.WithAlpha(0.35f);
+
+        var canvasObj = GameObject.CreateUI("LoadingCanvas");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.MatchWidthOrHeight = 0.5f;
+
+        var title = GameObject.CreateUI("Title", canvasObj.Transform);
+        title.RectTransform!.AnchoredPosition = new Vector2(0, 260);
+        title.RectTransform.SizeDelta = new Vector2(900, 220);
+        var titleLabel = title.AddComponent<Label>();
+        titleLabel.Text = "Tessel";
+        titleLabel.FontSize = 160;
+        titleLabel.Font = "Rounded";
+
+        var barBack = GameObject.CreateUI("BarBack", canvasObj.Transform);
+        barBack.RectTransform!.AnchoredPosition = new Vector2(0, -220);
+        barBack.RectTransform.SizeDelta = new Vector2(640, 40);
+        var back = barBack.AddComponent<Image>();
+        back.Sprite = art.Panel;
+        back.Color = Color.White.WithAlpha(0.18f);
+
+        var barFill = GameObject.CreateUI("BarFill", barBack.Transform);
+        barFill.RectTransform!.Stretch();
+        var fill = barFill.AddComponent<Image>();
+        fill.Sprite = art.Panel;
+        fill.Color = Color.FromHex("#FFC94A");
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+
+        var loading = new GameObject("Loading").AddComponent<Loading>();
+        loading.duration = BarSeconds;
+        loading.image = fill;
+        loading.ac = Curve.EaseInOut(0, 0, 1, 1);
+        loading.cam = cam;
+        loading.border = border;
+        loading.spriteTexs = art.SkinTextures.ToList();
+        loading.preload = 4;
+        loading.nextScene = MainScene.Definition;
+
+        var privacy = GameObject.CreateUI("Privacy", canvasObj.Transform);
+        privacy.RectTransform!.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        privacy.RectTransform.AnchoredPosition = new Vector2(0, 90);
+        privacy.RectTransform.SizeDelta = new Vector2(420, 80);
+        privacy.AddComponent<Image>().Color = Color.Clear;
+        var privacyText = GameObject.CreateUI("Text", privacy.Transform);
+        privacyText.RectTransform!.Stretch();
+        var pl = privacyText.AddComponent<Label>();
+        pl.Text = "Privacy policy";
+        pl.FontSize = 34;
+        pl.Font = "Text";
+        pl.Color = Color.White.WithAlpha(0.7f);
+        privacy.AddComponent<Button>().OnClick.Add(loading.RateClick);
+        PrivacyControl = privacy.RectTransform;
+    }
+}

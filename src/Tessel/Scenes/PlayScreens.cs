@@ -1,0 +1,180 @@
+using System.Numerics;
+using Tessel.Art;
+using Tessel.Automation;
+using Tessel.Effects;
+using Tessel.Engine;
+using Tessel.Flow;
+
+namespace Tessel.Scenes;
+
+/// <summary>
+/// Builds the screens of the play scene on the main canvas: the score panel, the pause menu, the
+/// game-over screen and the toast, with their layout and tuning values, and names their controls
+/// for scripts.
+/// </summary>
+public static class PlayScreens
+{
+    private static readonly Color Gold = Color.FromHex("#FFC94A");
+    private static readonly Color Soft = Color.FromHex("#FFFFFFB3");
+
+    private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var rt = GameObject.CreateUI(name, parent).RectTransform!;
+        rt.SetAnchors(anchor, anchor);
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    private static Label Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string text, float fontSize, Color? color = null)
+    {
+        var label = Rect(name, parent, anchor, pos, size).GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Font = GameFonts.Rounded;
+        label.Color = color ?? Color.White;
+        return label;
+    }
+
+    private static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Sprite sprite, Color? color = null)
+    {
+        var image = Rect(name, parent, anchor, pos, size).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color ?? Color.White;
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    /// <summary>A pressable control with its press animation; <paramref name="control"/> names it for scripts.</summary>
+    private static OnClickCanvasButton Press(Image image, string control, Action action)
+    {
+        var button = image.GameObject.AddComponent<OnClickCanvasButton>();
+        button.onClick.Add(action);
+        var rt = image.RectTransform!;
+        GameControls.Register(control, () => rt);
+        return button;
+    }
+
+    /// <summary>
+    /// The pause menu on the top bar, centred on its pause button: a bar slides in from the right
+    /// with the sound, restart, rate and exit buttons.
+    /// </summary>
+    public static PauseScript PauseMenu(Transform topBar, GameArt art)
+    {
+        var root = Rect("PausePanel", topBar, new Vector2(0.5f, 0.5f), new Vector2(452, 52), Vector2.Zero);
+        var script = root.GameObject.AddComponent<PauseScript>();
+
+        var bar = Rect("Bar", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var pill = Rect("Pill", bar, new Vector2(0.5f, 0.5f), new Vector2(360, 0), new Vector2(600, 130));
+        var pillImage = pill.GameObject.AddComponent<Image>();
+        pillImage.Sprite = art.Panel;
+        pillImage.Color = Color.FromHex("#1B2160E6");
+        pillImage.RaycastTarget = false;
+        script.slideRect = bar;
+
+        var glow = Rect("Slide2", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        script.slide2Rect = glow;
+
+        var sound = Picture("SoundButton", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96), art.SoundOn);
+        var restart = Picture("RestartButton", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96), art.Restart);
+        script.soundIgame1 = sound;
+        script.soundOn = art.SoundOn;
+        script.soundOff = art.SoundOff;
+        script.soundRect = sound.RectTransform!;
+        script.restartRect = restart.RectTransform!;
+        script.soundButton = Press(sound, "sound", script.SoundClick);
+        script.restartButton = Press(restart, "restart", script.Restart);
+        foreach (var b in new[] { script.soundButton, script.restartButton })
+        {
+            b.resetScale = false;
+            b.resetScalePause = false;
+        }
+
+        // Rate and exit ride on the bar, further along it.
+        var rate = Picture("RateButton", bar, new Vector2(0.5f, 0.5f), new Vector2(290, 0), new Vector2(84, 84), art.Star, Gold);
+        Press(rate, "rate", script.RateClick);
+        var exit = Picture("ExitButton", bar, new Vector2(0.5f, 0.5f), new Vector2(160, 0), new Vector2(76, 76), art.Close);
+        Press(exit, "exit", script.Exit);
+
+        script.posButtonSound = 0;
+        script.posButtonRestart = 0;
+        script.targetButtonSound = -150;
+        script.targetButtonRestart = -280;
+        script.targetSlide = 700;
+        script.fixSlide2 = 100;
+        script.durationGo = 0.28f;
+        script.durationButtonReturn = 0.18f;
+        script.acGo = new Curve(new Keyframe(0, 0, 0, 2.4f), new Keyframe(1, 1, 0, 0));
+        script.slideReturnAc = Curve.EaseInOut(0, 0, 1, 1);
+        sound.RectTransform!.LocalScale = Vector3.Zero;
+        restart.RectTransform!.LocalScale = Vector3.Zero;
+        return script;
+    }
+
+    /// <summary>The game-over screen: final score, best score with its cup, new-best badge, try again and share.</summary>
+    public static LostScript GameOver(Transform canvas, GameArt art, Toast toast)
+    {
+        var root = GameObject.CreateUI("GameOverPanel", canvas).RectTransform!;
+        root.Stretch();
+        var back = root.GameObject.AddComponent<Image>();
+        back.Sprite = art.White;
+        back.Color = Color.FromHex("#0E1238D9");
+        var group = root.GameObject.AddComponent<CanvasGroup>();
+        var script = root.GameObject.AddComponent<LostScript>();
+        script.group = group;
+        script.toast = toast;
+        var mid = new Vector2(0.5f, 0.5f);
+
+        var card = Rect("Card", root, mid, new Vector2(0, 170), new Vector2(860, 900));
+        var cardImage = card.GameObject.AddComponent<Image>();
+        cardImage.Sprite = art.Panel;
+        cardImage.Color = Color.FromHex("#2B3391");
+        cardImage.RaycastTarget = false;
+
+        Text("Title", card, mid, new Vector2(0, 340), new Vector2(760, 110), "Game over", 84, Soft);
+        Text("ScoreCaption", card, mid, new Vector2(0, 200), new Vector2(600, 70), "Score", 52, Soft);
+        script.scoreText = Text("FinalScore", card, mid, new Vector2(0, 70), new Vector2(760, 200), "0", 180);
+        var bestRow = Rect("BestRow", card, mid, new Vector2(0, -140), new Vector2(760, 100));
+        script.cupRect = Picture("Cup", bestRow, mid, new Vector2(-130, 0), new Vector2(76, 76), art.Cup, Gold).RectTransform!;
+        script.bestText = Text("BestScore", bestRow, mid, new Vector2(60, 0), new Vector2(400, 100), "0", 76, Gold);
+        script.bestText.Alignment = TextAlignment.Center;
+
+        var badge = Rect("NewBest", card, mid, new Vector2(0, -290), new Vector2(560, 110));
+        var badgeImage = badge.GameObject.AddComponent<Image>();
+        badgeImage.Sprite = art.Button;
+        badgeImage.Color = Gold;
+        badgeImage.RaycastTarget = false;
+        Picture("Crown", badge, mid, new Vector2(-190, 4), new Vector2(80, 80), art.Crown, Color.FromHex("#7A4B00"));
+        Text("NewBestText", badge, mid, new Vector2(40, 0), new Vector2(400, 100), "New best!", 60, Color.FromHex("#5A3300"));
+        script.newObj = badge.GameObject;
+        badge.GameObject.SetActive(false);
+
+        var again = Rect("TryAgain", root, mid, new Vector2(0, -480), new Vector2(560, 150));
+        var againImage = again.GameObject.AddComponent<Image>();
+        againImage.Sprite = art.Button;
+        againImage.Color = Color.FromHex("#4CC45A");
+        Picture("Icon", again, mid, new Vector2(-170, 0), new Vector2(72, 72), art.Restart).RaycastTarget = false;
+        Text("Label", again, mid, new Vector2(40, 0), new Vector2(380, 120), "Play again", 64);
+        Press(againImage, "tryagain", script.TryAgainButton);
+
+        var share = Picture("Share", root, mid, new Vector2(0, -650), new Vector2(110, 110), art.Share);
+        Press(share, "share", script.shareText);
+        return script;
+    }
+
+    /// <summary>The small message at the bottom of the screen.</summary>
+    public static Toast Toast(Transform canvas, GameArt art)
+    {
+        var root = Rect("Toast", canvas, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(760, 110));
+        var back = root.GameObject.AddComponent<Image>();
+        back.Sprite = art.Panel;
+        back.Color = Color.FromHex("#000000B3");
+        var group = root.GameObject.AddComponent<CanvasGroup>();
+        var label = Text("Text", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 100), "", 44);
+        label.Font = GameFonts.Text;
+        var toast = root.GameObject.AddComponent<Toast>();
+        toast.group = group;
+        toast.label = label;
+        return toast;
+    }
+}

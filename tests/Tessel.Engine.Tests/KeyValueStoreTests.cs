@@ -1,0 +1,62 @@
+using Tessel.Engine;
+
+namespace Tessel.Engine.Tests;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tessel-store-").FullName;
+
+    private string PrefsPath => Path.Combine(_dir, "prefs.json");
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Values_survive_a_reopen_and_are_kept_as_a_flat_json_object()
+    {
+        var store = new KeyValueStore(PrefsPath);
+        store.SetInt("best", 120);
+        store.SetString("continuedata", "9-9-+0");
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+        var again = new KeyValueStore(PrefsPath);
+        Assert.Equal(120, again.GetInt("best"));
+        Assert.Equal("9-9-+0", again.GetString("continuedata"));
+        Assert.False(again.HasKey("gone"));
+        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PrefsPath)).RootElement;
+        Assert.Equal(System.Text.Json.JsonValueKind.Number, json.GetProperty("best").ValueKind);
+        Assert.Equal(System.Text.Json.JsonValueKind.String, json.GetProperty("continuedata").ValueKind);
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_intact()
+    {
+        var store = new KeyValueStore(PrefsPath);
+        store.SetInt("best", 1);
+        var before = File.ReadAllText(PrefsPath);
+        store.BeforeRename = () => throw new IOException("power cut");
+        store.SetInt("best", 2);
+        Assert.Equal(before, File.ReadAllText(PrefsPath));
+        Assert.Equal(1, new KeyValueStore(PrefsPath).GetInt("best"));
+        Assert.Single(Directory.GetFiles(_dir)); // no temporary file left behind
+    }
+
+    [Theory]
+    [InlineData("garbage{")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"best\": {\"nested\": 1}}")]
+    [InlineData("{\"best\": 1.5}")]
+    [InlineData("{\"best\": 99999999999}")]
+    public void A_damaged_file_is_set_aside_and_reported_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        new HeadlessHost();
+        Log.TakeRecent();
+        var store = new KeyValueStore(PrefsPath);
+        Assert.False(store.HasKey("best"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(Log.TakeRecent(), l => l.Contains("damaged", StringComparison.Ordinal));
+        store.SetInt("best", 3);
+        Assert.Equal(content, File.ReadAllText(aside)); // never overwritten
+    }
+}

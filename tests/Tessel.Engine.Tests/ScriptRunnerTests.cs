@@ -1,0 +1,56 @@
+using Tessel.Engine;
+
+namespace Tessel.Engine.Tests;
+
+public class ScriptRunnerTests
+{
+    [Theory]
+    [InlineData("jump 1", 1, "unknown command")]
+    [InlineData("# fine\n\nwait", 3, "takes 1")]
+    [InlineData("wait soon", 1, "not a number")]
+    [InlineData("frames 2.5", 1, "not a whole number")]
+    [InlineData("drag 3 0 0", 1, "slot 0, 1 or 2")]
+    [InlineData("touch 1 hover 3 4", 1, "touch takes")]
+    [InlineData("key escape", 1, "unknown key")]
+    [InlineData("wait -1", 1, "0 or more")]
+    public void Bad_lines_are_refused_with_their_number(string script, int line, string reason)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(script));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Waits_frames_and_the_mouse_run_in_frames_and_the_dump_reports_them()
+    {
+        var host = TestScene.Open(_ => { });
+        var output = new StringWriter();
+        var runner = new ScriptRunner(ScriptRunner.Parse("wait 1\nframes 3\ndown 10 20\nmove 30 40\nup\ndump -"), new ScriptHooks(), output);
+        var frames = 0;
+        var mouse = new List<(float x, float y, bool held)>();
+        foreach (var _ in runner.Steps())
+        {
+            host.Frame();
+            frames++;
+            if (frames > 63) mouse.Add((Input.MousePosition.X, Input.MousePosition.Y, Input.MouseHeld));
+        }
+
+        Assert.Equal(66, frames);
+        Assert.Equal([(10f, 1900f, true), (30f, 1880f, true), (30f, 1880f, false)], mouse);
+        var dump = System.Text.Json.JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal(66, dump.GetProperty("frame").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("drag 0 1 1", "drag is not available yet")]
+    [InlineData("click pause", "click is not available yet")]
+    [InlineData("screenshot x.png", "needs the window")]
+    public void Commands_whose_parts_are_missing_stop_with_a_reason(string line, string reason)
+    {
+        TestScene.Open(_ => { });
+        var runner = new ScriptRunner(ScriptRunner.Parse("frames 1\n" + line), new ScriptHooks(), TextWriter.Null);
+        var e = Assert.Throws<ScriptException>(() => runner.Steps().ToList());
+        Assert.Equal(2, e.Line);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Tessel.Engine.Tests.Window;
+
+/// <summary>
+/// A display server for window tests: the one named by DISPLAY when it answers, otherwise a
+/// private Xvfb started for the test and stopped with it. <see cref="SkipReason"/> says why none
+/// could be had.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private Process? _xvfb;
+
+    public string? SkipReason { get; private set; }
+
+    public static VirtualDisplay Open()
+    {
+        var d = new VirtualDisplay();
+        d.Start();
+        return d;
+    }
+
+    private void Start()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            SkipReason = "window tests run on Linux under Xvfb";
+            return;
+        }
+
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing) && File.Exists($"/tmp/.X11-unix/X{existing.TrimStart(':').Split('.')[0]}")) return;
+
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb is null)
+        {
+            SkipReason = "no display server: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)";
+            return;
+        }
+
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        try
+        {
+            _xvfb = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            SkipReason = $"Xvfb could not start: {e.Message}";
+            return;
+        }
+
+        var line = _xvfb?.StandardOutput.ReadLine();
+        if (_xvfb is null || string.IsNullOrWhiteSpace(line) || !int.TryParse(line.Trim(), out var number))
+        {
+            SkipReason = "Xvfb started but named no display";
+            Dispose();
+            return;
+        }
+
+        // The native window library reads the process environment, not .NET's copy of it.
+        setenv("DISPLAY", $":{number}", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is null) return;
+        try
+        {
+            if (!_xvfb.HasExited) _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+
+        _xvfb.Dispose();
+        _xvfb = null;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+}

@@ -1,0 +1,52 @@
+using Tessel.Engine;
+using Tessel.Scenes;
+
+namespace Tessel.Tests;
+
+/// <summary>
+/// The real main scene on the headless host, with its store in a temporary folder that is removed
+/// at the end.
+/// </summary>
+internal sealed class GameHarness : IDisposable
+{
+    private GameHarness(string dataDir, HeadlessHost host)
+    {
+        DataDir = dataDir;
+        Host = host;
+    }
+
+    public string DataDir { get; }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>Starts the game; <paramref name="prefs"/> are stored before the scene opens.</summary>
+    public static GameHarness Start(int? seed = 1, string? dataDir = null, IReadOnlyDictionary<string, object>? prefs = null, int width = 1080, int height = 1920)
+    {
+        dataDir ??= Directory.CreateTempSubdirectory("tessel-game-").FullName;
+        var host = new HeadlessHost(width, height);
+        var options = Options.Parse(["--data-dir", dataDir, .. seed is int s ? new[] { "--seed", s.ToString(System.Globalization.CultureInfo.InvariantCulture) } : []], out _)!;
+        GameBoot.Configure(options);
+        foreach (var (k, v) in prefs ?? new Dictionary<string, object>())
+        {
+            if (v is int i) Prefs.SetInt(k, i);
+            else Prefs.SetString(k, (string)v);
+        }
+
+        Log.EchoToStandardError = false;
+        GameBoot.OpenMainScene();
+        return new GameHarness(dataDir, host);
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void Wait(double seconds) => Host.Seconds(seconds);
+
+    /// <summary>The dump as a JSON document.</summary>
+    public System.Text.Json.JsonElement Dump() => System.Text.Json.JsonDocument.Parse(StateDump.Build()).RootElement;
+
+    public void Dispose()
+    {
+        GameBoot.Shutdown();
+        Log.EchoToStandardError = true;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
