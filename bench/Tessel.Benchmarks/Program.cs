@@ -1,10 +1,11 @@
 using BenchmarkDotNet.Running;
+using Tessel.Benchmarks.Rules;
 
 namespace Tessel.Benchmarks;
 
 /// <summary>
 /// Runs the benchmarks: `dotnet run -c Release --project bench/Tessel.Benchmarks -- --filter '*'`
-/// for BenchmarkDotNet, or a first argument naming one of the measuring programs.
+/// for BenchmarkDotNet, or a first argument naming one of the measuring programs or suites.
 /// </summary>
 internal static class Program
 {
@@ -12,8 +13,15 @@ internal static class Program
     {
         "leaderboard" => Leaderboard.LeaderboardLoad.Run(args[1..]),
         "window" => Window.WindowBench.Run(args[1..]),
+        "rules" => RunRules(args[1..]),
         _ => RunBenchmarks(args),
     };
+
+    private static int RunRules(string[] args)
+    {
+        BenchmarkRunner.Run<RulesBenchmarks>(args: args);
+        return 0;
+    }
 
     private static int RunBenchmarks(string[] args)
     {

@@ -78,12 +78,16 @@ internal sealed class RulesWorld
     }
 
     /// <summary>A loose piece with these offsets (row, col), the first being its anchor block.</summary>
-    public List<CubeUnit> Piece(params (int r, int c)[] offsets)
+    public List<CubeUnit> Piece(params (int r, int c)[] offsets) => Piece(1f, offsets);
+
+    /// <summary>A loose piece of blocks of size <paramref name="scale"/>.</summary>
+    public List<CubeUnit> Piece(float scale, params (int r, int c)[] offsets)
     {
         var list = new List<CubeUnit>();
         foreach (var (r, c) in offsets)
         {
-            var unit = Creater.CreateABlock(Vector2.Zero, 1f);
+            var unit = Creater.CreateABlock(Vector2.Zero, scale);
+            unit.scale = scale;
             unit.indexRow = r;
             unit.indexCol = c;
             list.Add(unit);
