@@ -17,6 +17,10 @@ public static class DragDump
                 state = plane.state.ToString(),
                 cell = new[] { plane.CurrentCell.R, plane.CurrentCell.C },
                 accepted = plane.groundAcepted,
+                // How the pointer maps to the anchor block while dragging: shift, lift and the anchor's offset.
+                lift = plane.state == Play.PlaneView.State.Drag && plane.listBlockLocalPos.Length > 0
+                    ? new[] { plane.fixPattemCenterX, plane.bonusDistanceTouch, plane.listBlockLocalPos[0].X, plane.listBlockLocalPos[0].Y }
+                    : null,
             };
         });
         StateDump.Register("shadow", () =>

@@ -9,6 +9,13 @@ public static class GameDump
     public static void Register()
     {
         StateDump.Register("scene", () => SceneManager.ActiveScene.Name);
+        // Where the world stands on the screen, so tools can aim the pointer at cells and slots.
+        StateDump.Register("view", () => Camera.Main is not { } cam ? null : new
+        {
+            screen = new[] { Screen.Width, Screen.Height },
+            camera = new[] { cam.Transform.Position.X, cam.Transform.Position.Y, cam.OrthographicSize },
+            slots = MainObjControl.main?.nextViewerCtr?.pattemSelect?.p.Select(p => new[] { p.X, p.Y }).ToArray(),
+        });
         StateDump.Register("state", () => MainState.state.ToString());
         StateDump.Register("typePlay", () => MainState.typePlay.ToString());
         AudioDump.Register();

@@ -86,6 +86,34 @@ public sealed class PattemSelect : Component
     /// <summary>O0, O1 and I3 always keep the orientation they are built in.</summary>
     public static bool KeepsBuiltOrientation(Types type) => type is Types.O0 or Types.O1 or Types.I3;
 
+    /// <summary>
+    /// The tray follows its bottom anchor when the screen fitting moves it (the window changed
+    /// shape): slot centres, resting pieces, home positions and their particle bars shift with it.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var y = bottomTrans.Position.Y + fixYBottom;
+        var dy = y - areaY;
+        if (MathF.Abs(dy) < 1e-5f) return;
+        areaY = y;
+        var shift = new Vector2(0f, dy);
+        for (var id = 0; id < 3; id++)
+        {
+            p[id] += shift;
+            for (var i = 0; i < listBlockPos[id].Count; i++) listBlockPos[id][i] += shift;
+            // Growing and homing pieces follow the slot by themselves; a picked piece is parked.
+            var resting = !isScaling[id] && !isRunningHome[id] && statePattem[id] != StatePattem.Null &&
+                          listBlock[id].Count > 0 && listBlock[id][0].Transform.Position.Y > PattemCreater.ParkingPos.Y / 2;
+            if (resting)
+            {
+                foreach (var block in listBlock[id]) block.Transform.Position += new Vector3(shift, 0f);
+            }
+
+            listColiderInfor[id] = listColiderInfor[id].Select(run => run with { pos = run.pos + shift }).ToList();
+            if (resting) MainObjControl.main.coliderCtr.SetColider(id, listColiderInfor[id]);
+        }
+    }
+
     public void Preload()
     {
         areaY = bottomTrans.Position.Y + fixYBottom;

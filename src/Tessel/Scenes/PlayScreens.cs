@@ -65,7 +65,7 @@ public static class PlayScreens
         var script = root.GameObject.AddComponent<PauseScript>();
 
         var bar = Rect("Bar", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var pill = Rect("Pill", bar, new Vector2(0.5f, 0.5f), new Vector2(360, 0), new Vector2(600, 130));
+        var pill = Rect("Pill", bar, new Vector2(0.5f, 0.5f), new Vector2(420, 0), new Vector2(640, 130));
         var pillImage = pill.GameObject.AddComponent<Image>();
         pillImage.Sprite = art.Panel;
         pillImage.Color = Color.FromHex("#1B2160E6");
