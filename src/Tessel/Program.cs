@@ -1,3 +1,4 @@
+using Tessel.Art;
 using Tessel.Automation;
 using Tessel.Engine;
 using Tessel.Scenes;
@@ -46,6 +47,12 @@ internal static class Program
 
     private static int RunWindow(Options options, List<ScriptLine>? script)
     {
+        // Draw the art and open the fonts while the window opens, so the first frames run smooth.
+        var warm = Task.Run(() =>
+        {
+            _ = SceneArt.Current;
+            GameFonts.Measurer.Measure("Tessel 0123456789", GameFonts.Rounded, 64, 0);
+        });
         WindowHost host;
         try
         {
@@ -59,6 +66,7 @@ internal static class Program
 
         using (host)
         {
+            warm.Wait();
             GameBoot.Configure(options);
             var hooks = GameBoot.Hooks;
             hooks.Screenshot = path => host.Screenshot(Path.GetFullPath(path), ok =>

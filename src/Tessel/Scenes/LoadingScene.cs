@@ -27,11 +27,12 @@ public static class LoadingScene
         cam.BackgroundColor = Color.FromHex("#1E2A4A");
         cam.MakeMain();
 
+        // A soft card behind the title and the bar; the fitting stretches its height with the screen.
         var border = new GameObject("Border");
-        border.Transform.LocalScale = new Vector3(1f, 0.563f, 0);
+        border.Transform.LocalScale = new Vector3(0.62f, 0.563f, 0);
         var frame = border.AddComponent<SpriteRenderer>();
-        frame.Sprite = art.Frame;
-        frame.Color = Color.White.WithAlpha(0.35f);
+        frame.Sprite = art.BoardBackdrop;
+        frame.Color = Color.White.WithAlpha(0.9f);
 
         var canvasObj = GameObject.CreateUI("LoadingCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
@@ -47,15 +48,15 @@ public static class LoadingScene
 
         var barBack = GameObject.CreateUI("BarBack", canvasObj.Transform);
         barBack.RectTransform!.AnchoredPosition = new Vector2(0, -220);
-        barBack.RectTransform.SizeDelta = new Vector2(640, 40);
+        barBack.RectTransform.SizeDelta = new Vector2(600, 24);
         var back = barBack.AddComponent<Image>();
-        back.Sprite = art.Panel;
+        back.Sprite = art.White;
         back.Color = Color.White.WithAlpha(0.18f);
 
         var barFill = GameObject.CreateUI("BarFill", barBack.Transform);
         barFill.RectTransform!.Stretch();
         var fill = barFill.AddComponent<Image>();
-        fill.Sprite = art.Panel;
+        fill.Sprite = art.White;
         fill.Color = Color.FromHex("#FFC94A");
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;

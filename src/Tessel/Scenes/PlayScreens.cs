@@ -136,7 +136,7 @@ public static class PlayScreens
         script.scoreText = Text("FinalScore", card, mid, new Vector2(0, 70), new Vector2(760, 200), "0", 180);
         var bestRow = Rect("BestRow", card, mid, new Vector2(0, -140), new Vector2(760, 100));
         script.cupRect = Picture("Cup", bestRow, mid, new Vector2(-130, 0), new Vector2(76, 76), art.Cup, Gold).RectTransform!;
-        script.bestText = Text("BestScore", bestRow, mid, new Vector2(60, 0), new Vector2(400, 100), "0", 76, Gold);
+        script.bestText = Text("BestScore", bestRow, mid, new Vector2(25, 0), new Vector2(400, 100), "0", 76, Gold);
         script.bestText.Alignment = TextAlignment.Center;
 
         var badge = Rect("NewBest", card, mid, new Vector2(0, -290), new Vector2(560, 110));
