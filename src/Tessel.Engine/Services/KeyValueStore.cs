@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -134,7 +135,7 @@ public sealed class KeyValueStore
             };
         }
 
-        var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
         var temp = Path.Combine(dir, $".{Path.GetFileName(_path)}.{Environment.ProcessId}.tmp");
         try
