@@ -14,6 +14,7 @@ internal static class Program
         "leaderboard" => Leaderboard.LeaderboardLoad.Run(args[1..]),
         "window" => Window.WindowBench.Run(args[1..]),
         "rules" => RunRules(args[1..]),
+        "clearwave" => Play.ClearWaveBench.Run(args[1..]),
         _ => RunBenchmarks(args),
     };
 
