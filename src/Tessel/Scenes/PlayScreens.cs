@@ -71,6 +71,9 @@ public static class PlayScreens
         pillImage.Color = Color.FromHex("#1B2160E6");
         pillImage.RaycastTarget = false;
         script.slideRect = bar;
+        var fade = bar.GameObject.AddComponent<SlideFade>();
+        fade.group = bar.GameObject.AddComponent<CanvasGroup>();
+        fade.group.Alpha = 0;
 
         var glow = Rect("Slide2", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         script.slide2Rect = glow;
@@ -101,6 +104,7 @@ public static class PlayScreens
         script.targetButtonSound = -150;
         script.targetButtonRestart = -280;
         script.targetSlide = 700;
+        fade.distance = script.targetSlide;
         script.fixSlide2 = 100;
         script.durationGo = 0.28f;
         script.durationButtonReturn = 0.18f;
