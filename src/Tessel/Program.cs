@@ -117,7 +117,11 @@ internal static class Program
         GameBoot.OpenFirstScene();
         try
         {
-            foreach (var _ in runner.Steps()) host.Frame();
+            foreach (var _ in runner.Steps())
+            {
+                host.Frame();
+                if (App.QuitRequested) break; // the game itself asked to quit (the pause menu's exit)
+            }
         }
         catch (ScriptException e)
         {

@@ -30,11 +30,14 @@ public sealed class Label : Graphic
 
     private float WrapWidth => Wrap && RectTransform is { } rt ? rt.Size.X : 0f;
 
+    /// <summary>The face measured and drawn: the bold face when <see cref="Bold"/> is set.</summary>
+    public string FaceName => Bold ? Font + " Bold" : Font;
+
     /// <summary>The text's measured size as laid out now.</summary>
-    public TextMetrics Metrics => TextSystem.Measurer.Measure(Text, Font, FontSize, WrapWidth);
+    public TextMetrics Metrics => TextSystem.Measurer.Measure(Text, FaceName, FontSize, WrapWidth);
 
     /// <summary>Width of the text on one line, unwrapped.</summary>
-    public float PreferredWidth => TextSystem.Measurer.Measure(Text, Font, FontSize, 0).Width;
+    public float PreferredWidth => TextSystem.Measurer.Measure(Text, FaceName, FontSize, 0).Width;
 
     /// <summary>Height of the text as wrapped in the rectangle.</summary>
     public float PreferredHeight => Metrics.Height;

@@ -462,7 +462,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (color.A <= 0) return;
         var r = rt.Rect;
         var wrap = label.Wrap ? rt.Size.X : 0f;
-        var font = label.Bold ? label.Font + " Bold" : label.Font;
+        var font = label.FaceName;
         var got = _text.Get(label.Text, font, label.FontSize, wrap, label.Alignment, canvas.ScaleFactor);
         if (got is not { } g) return;
         var (raster, id) = g;

@@ -47,4 +47,27 @@ public class StartUpTests
         Assert.Equal(after, Time.TargetFrameRate);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void The_scene_start_prepares_every_part_before_the_first_game_begins()
+    {
+        using var game = GameHarness.Start(prefs: new Dictionary<string, object> { ["timeplay"] = 1, ["best"] = 42, ["sound"] = 0 });
+        game.Host.Frame();
+        var main = MainObjControl.main;
+        Assert.Equal((8, 8), (main.grid.grid.GetLength(0), main.grid.grid.GetLength(1)));
+        Assert.All(main.nextViewerCtr.pattemSelect.p, p => Assert.NotEqual(0f, p.Y));
+        Assert.Equal(main.effectCtr.preload, main.effectCtr.listParticlesDisable.Count);
+        Assert.Equal(2, main.scoreCtr.listText.Count);
+        var screens = MainCanvas.mainCanvas;
+        Assert.True(screens.inGameScript.GameObject.ActiveSelf);
+        Assert.Equal("42", screens.inGameScript.bestTxt.Text);
+        Assert.False(screens.lostScript.GameObject.ActiveSelf);
+        Assert.False(Tessel.Audio.MainAudio.main.isSoundOn);
+        Assert.Same(screens.pauseScript.soundOff, screens.pauseScript.soundIgame1.Sprite);
+        Assert.Equal(MainState.State.Ingame, MainState.state);
+        // The first tray comes 0.3 s after the game begins, not before.
+        Assert.Equal(0, main.nextViewerCtr.count);
+        game.Wait(0.3);
+        Assert.Equal(1, main.nextViewerCtr.count);
+    }
 }
