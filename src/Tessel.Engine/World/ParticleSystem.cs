@@ -10,6 +10,7 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    private static readonly BoxCollider[] NoColliders = [];
     private Particle[] _particles = new Particle[64];
     private float _playTime;
     private int _nextBurst;
@@ -174,7 +175,7 @@ public sealed class ParticleSystem : Component
         }
 
         if (ParticleCount == 0) return;
-        var colliders = CollisionEnabled ? BoxCollider.ActiveColliders : [];
+        var colliders = CollisionEnabled ? BoxCollider.ActiveColliders : NoColliders;
         var dragKeep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1f;
         var i = 0;
         while (i < ParticleCount)
@@ -192,8 +193,10 @@ public sealed class ParticleSystem : Component
             p.Velocity *= dragKeep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            foreach (var box in colliders)
+            // Indexed, not foreach: an interface enumerator per particle would allocate every frame.
+            for (var k = 0; k < colliders.Count; k++)
             {
+                var box = colliders[k];
                 if ((CollidesWith & (1 << box.GameObject.Layer)) == 0) continue;
                 Collide(ref p, before, box.WorldRect);
             }

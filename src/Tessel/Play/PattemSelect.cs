@@ -96,7 +96,11 @@ public sealed class PattemSelect : Component
         var dy = y - areaY;
         if (MathF.Abs(dy) < 1e-5f) return;
         areaY = y;
-        var shift = new Vector2(0f, dy);
+        ShiftSlots(new Vector2(0f, dy));
+    }
+
+    private void ShiftSlots(Vector2 shift)
+    {
         for (var id = 0; id < 3; id++)
         {
             p[id] += shift;
