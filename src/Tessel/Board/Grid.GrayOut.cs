@@ -14,8 +14,11 @@ public sealed partial class Grid
 
     public ColorControl colorCtr = null!;
 
+    /// <summary>The running sweep, if any.</summary>
+    public Routine? grayScaleRoutine;
+
     /// <summary>Starts the sweep that grays the board.</summary>
-    public void GrayScaleMap() => StartRoutine(StartGrayScale());
+    public void GrayScaleMap() => grayScaleRoutine = StartRoutine(StartGrayScale());
 
     /// <summary>A gray level 0..4 (0 keeps the block's colours).</summary>
     public static int GetRandGray() => GameRandom.Range(0, 5);

@@ -39,12 +39,15 @@ public class GameOverAndPauseTests
     {
         var w = new RulesWorld(seed: 4).Board("#.#.#.#.", "........", "12345012");
         w.Host.Frame();
-        var start = Time.FrameCount;
         var seen = new HashSet<CubeUnit>();
         w.Grid.GrayScaleMap();
-        // 12 blocks, 0.03 s after each: the sweep is over after 12 × 0.03 s = 0.36 s; the last
-        // block then steps through its levels 0.08 s apart.
-        w.Host.Frames(60);
+        // 12 blocks, 0.03 s after each (two frames of 1/60 s) and none after an empty cell: the
+        // sweep ends on the 24th frame; the last block then steps through its levels 0.08 s apart.
+        w.Host.Frames(23);
+        Assert.False(w.Grid.grayScaleRoutine!.IsFinished);
+        w.Host.Frames(1);
+        Assert.True(w.Grid.grayScaleRoutine.IsFinished);
+        w.Host.Frames(40);
         foreach (var b in w.Grid.grid)
         {
             if (b is null) continue;
@@ -55,12 +58,16 @@ public class GameOverAndPauseTests
         }
 
         Assert.Equal(12, seen.Count);
-        _ = start;
     }
 
     [Fact]
     public void A_gray_block_keeps_its_skin_number_and_an_empty_board_grays_at_once()
     {
+        var empty = new RulesWorld(seed: 2);
+        empty.Host.Frame();
+        empty.Grid.GrayScaleMap();
+        Assert.True(empty.Grid.grayScaleRoutine!.IsFinished);
+
         var w = new RulesWorld(seed: 2).Board("3.......");
         w.Host.Frame();
         var block = w.Grid.grid[0, 0]!;
