@@ -131,13 +131,7 @@ public sealed class LostScript : Component
 
     private IEnumerator TryAgain()
     {
-        var main = MainObjControl.main;
-        main.grid.SetAllBlock();
-        main.nextViewerCtr.SetAllBlock();
-        main.planeViewCrt.SetAllBlock();
-        main.coliderCtr.DisableAll();
-        main.planeViewCrt.SetStateFree();
-        main.helpCtr.HideAllBlock();
+        MainObjControl.main.ReturnAllBlocks();
         MainAudio.main.StopScoreSound();
         yield return Wait.Seconds(0.15f);
         MainCanvas.mainCanvas.faderScript.SwichPanel(group, MainCanvas.mainCanvas.inGameScript.group, Next);

@@ -37,6 +37,20 @@ public sealed class MainObjControl : Component
         main = this;
     }
 
+    /// <summary>
+    /// Empties the play for a new game: board, tray and dragged blocks back to the pool, the
+    /// particle bars removed, the drag view free and the placement hint hidden.
+    /// </summary>
+    public void ReturnAllBlocks()
+    {
+        grid.SetAllBlock();
+        nextViewerCtr.SetAllBlock();
+        planeViewCrt.SetAllBlock();
+        coliderCtr.DisableAll();
+        planeViewCrt.SetStateFree();
+        helpCtr.HideAllBlock();
+    }
+
     /// <summary>Prepares the board-side components, in the order the game relies on.</summary>
     public void Preload()
     {

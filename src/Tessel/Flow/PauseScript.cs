@@ -219,12 +219,7 @@ public sealed class PauseScript : Component
         var main = MainObjControl.main;
         Settings.SetContinue(0);
         main.grid.ClearListLight();
-        main.coliderCtr.DisableAll();
-        main.grid.SetAllBlock();
-        main.nextViewerCtr.SetAllBlock();
-        main.planeViewCrt.SetAllBlock();
-        main.planeViewCrt.SetStateFree();
-        main.helpCtr.HideAllBlock();
+        main.ReturnAllBlocks();
         main.groundView.HideFromBlock(0);
         MainCanvas.mainCanvas.Reset(true);
     }
