@@ -93,6 +93,9 @@ public static class PlayScreens
             b.resetScalePause = false;
         }
 
+        // The sound switch plays its own click, heard only when sound was just switched on.
+        script.soundButton.playSound = false;
+
         // Rate and exit ride on the bar, further along it.
         var rate = Picture("RateButton", bar, new Vector2(0.5f, 0.5f), new Vector2(290, 0), new Vector2(84, 84), art.Star, Gold);
         Press(rate, "rate", script.RateClick);

@@ -41,7 +41,9 @@ internal static class ScorePanelScene
         pauseObj.RectTransform!.AnchoredPosition = new Vector2(452f, 52f);
         pauseObj.RectTransform.SizeDelta = new Vector2(96f, 96f);
         pauseObj.AddComponent<Image>().Sprite = art.Pause;
-        pauseObj.AddComponent<OnClickCanvasButton>().onClick.Add(panel.Pause);
+        var pauseButton = pauseObj.AddComponent<OnClickCanvasButton>();
+        pauseButton.onClick.Add(panel.Pause);
+        pauseButton.playSound = false; // the pause menu plays its own click
         var pauseRect = pauseObj.RectTransform;
         GameControls.Register("pause", () => pauseRect);
         return panel;

@@ -172,4 +172,34 @@ public class GameOverAndPauseTests
         Assert.StartsWith("Share game with your friends", shared, StringComparison.Ordinal);
         Assert.NotNull(MainCanvas.mainCanvas.lostScript.toast!.Current);
     }
+
+    [Fact]
+    public void The_pause_button_and_the_sound_switch_click_once()
+    {
+        using var game = GameHarness.Start(seed: 2, prefs: NotFirstStart);
+        game.Wait(0.6);
+        var clicks = 0;
+        void Count(TypeAudio t)
+        {
+            if (t == TypeAudio.SoundClick) clicks++;
+        }
+
+        MainAudio.Played += Count;
+        try
+        {
+            Click(game, "pause");
+            game.Wait(0.5);
+            Assert.Equal(1, clicks);
+            Click(game, "sound"); // off: no click is heard
+            game.Wait(0.2);
+            Assert.Equal(1, clicks);
+            Click(game, "sound"); // on again: one click
+            game.Wait(0.2);
+            Assert.Equal(2, clicks);
+        }
+        finally
+        {
+            MainAudio.Played -= Count;
+        }
+    }
 }
