@@ -124,9 +124,16 @@ public class FullGameTests
             Assert.True(lost.GameObject.ActiveSelf);
             Assert.Equal(0f, lost.group.Alpha);
 
-            // Try again during the sequence does nothing.
+            // Try again during the sequence does nothing, and the invisible screen already
+            // takes every click: the pause button under it cannot be pressed.
             lost.TryAgainButton();
             Assert.False(lost.pressed);
+            var pauseButton = GameControls.Find("pause")!.WorldCenter;
+            Input.FeedMouse(pauseButton, true);
+            game.Host.Frame();
+            Input.FeedMouse(pauseButton, false);
+            game.Host.Frames(10);
+            Assert.False(MainCanvas.mainCanvas.pauseScript.isViewPause);
 
             while (MainState.state != MainState.State.GameOver) game.Host.Frame();
             Assert.InRange(Time.FrameCount - called, 267 - 1, 267 + 1); // 4.45 s
