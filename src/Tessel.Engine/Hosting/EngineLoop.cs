@@ -19,6 +19,7 @@ public static class EngineLoop
     public static void Reset()
     {
         Routines.Reset();
+        MainThread.Clear();
         Runtime.Reset();
         SceneManager.Reset();
         Time.Reset();

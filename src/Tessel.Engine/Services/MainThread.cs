@@ -13,6 +13,9 @@ public static class MainThread
     /// <summary>How many actions wait.</summary>
     public static int Pending => Queue.Count;
 
+    /// <summary>Forgets every waiting action (a fresh run of the engine).</summary>
+    internal static void Clear() => Queue.Clear();
+
     internal static void Drain()
     {
         while (Queue.TryDequeue(out var a))
