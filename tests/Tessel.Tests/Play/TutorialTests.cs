@@ -36,6 +36,12 @@ public class TutorialTests
         Assert.Equal(PattemSelect.StatePattem.Show, tray.statePattem[1]);
         Assert.Equal([(3, 2), (3, 3), (3, 4)], Hints());
         Assert.True(tutorial.finger.ActiveSelf);
+        // The tray is prepared before the tutorial opens its first board: the piece sits centred
+        // on slot 1 (the centre of its middle block).
+        var middle = tray.listBlock[1][1].Transform.Position;
+        Assert.Equal(tray.p[1].X, middle.X, 3);
+        Assert.Equal(tray.p[1].Y, middle.Y, 3);
+        Assert.NotEqual(0f, tray.p[1].Y);
 
         // One column off the gap: refused, home again, the hand back.
         Drag(game, 1, 3, 3);
