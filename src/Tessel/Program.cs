@@ -67,6 +67,7 @@ internal static class Program
         using (host)
         {
             warm.Wait();
+            host.Preload([SceneArt.Current.Atlas]);
             GameBoot.Configure(options);
             var hooks = GameBoot.Hooks;
             hooks.Screenshot = path => host.Screenshot(Path.GetFullPath(path), ok =>

@@ -59,6 +59,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>Uploads textures to the graphics card now, so the first frames that show them do not stall.</summary>
+    public void Preload(IEnumerable<Texture> textures)
+    {
+        foreach (var t in textures) GpuTextures.Get(t);
+    }
+
     /// <summary>Asks the loop to end after the current frame (with the background notification first).</summary>
     public void RequestStop() => _stop = true;
 

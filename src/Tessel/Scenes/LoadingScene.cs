@@ -46,6 +46,17 @@ public static class LoadingScene
         titleLabel.FontSize = 160;
         titleLabel.Font = "Rounded";
 
+        // The six skins in a row under the title: the game's colours at a glance.
+        for (var i = 0; i < art.SkinCount; i++)
+        {
+            var block = GameObject.CreateUI($"Skin{i}", canvasObj.Transform);
+            block.RectTransform!.AnchoredPosition = new Vector2((i - (art.SkinCount - 1) / 2f) * 100, 10);
+            block.RectTransform.SizeDelta = new Vector2(88, 88);
+            var image = block.AddComponent<Image>();
+            image.Sprite = art.Skin(i);
+            image.RaycastTarget = false;
+        }
+
         var barBack = GameObject.CreateUI("BarBack", canvasObj.Transform);
         barBack.RectTransform!.AnchoredPosition = new Vector2(0, -220);
         barBack.RectTransform.SizeDelta = new Vector2(600, 24);
