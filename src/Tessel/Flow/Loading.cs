@@ -103,7 +103,7 @@ public sealed class Loading : Component
             blockAlias = new Sprite("BlockAlias", sheet, pivot: new Vector2(0.5f, 0.5f), pixelsPerUnit: pixelsPerUnit);
             SaveTextureToFile(sheet, "BlockAlias");
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             Log.Error($"block alias sheet not built: {e.Message}");
         }
