@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Text.Json;
+using SkiaSharp;
+using Tessel.Engine.Tests.Window;
+
+namespace Tessel.Tests.Window;
+
+public class GameWindowSmokeTests
+{
+    /// <summary>
+    /// The real game in a real window: a script plays one move, takes a screenshot and quits as a
+    /// close does. The picture is the game (many colours, the board where the camera puts it, the
+    /// placed block on its cell) and the run ends with status 0.
+    /// </summary>
+    [SkippableFact]
+    public void The_game_opens_its_window_plays_a_move_and_quits_cleanly()
+    {
+        using var display = VirtualDisplay.Open();
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("tessel-window-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"timeplay\": 1}");
+            var shot = Path.Combine(dir, "shot.png");
+            var dump = Path.Combine(dir, "dump.json");
+            // Seed 7 deals a single block in slot 2: it fits in the bottom-left cell.
+            File.WriteAllText(Path.Combine(dir, "s.txt"), $"wait 0.6\ndrag 2 0 0\nwait 0.6\nscreenshot {shot}\ndump {dump}\nquit\n");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tessel.dll"), "--size", "540x960", "--seed", "7", "--script", Path.Combine(dir, "s.txt"), "--data-dir", dir })
+                psi.ArgumentList.Add(a);
+            using var game = Process.Start(psi)!;
+            var stderr = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(120_000), "the game did not end");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
+
+            var state = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+            Assert.Equal(1, state.GetProperty("score").GetInt32());
+            Assert.True(state.GetProperty("board")[0][0].GetInt32() >= 0, "the block landed in the bottom-left cell");
+
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
+            var colours = new HashSet<SKColor>();
+            for (var y = 0; y < bitmap.Height; y += 3)
+            for (var x = 0; x < bitmap.Width; x += 3) colours.Add(bitmap.GetPixel(x, y));
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours");
+
+            // Where the camera puts cells (0, 0) and (7, 7): the placed block, and an empty cell of the board.
+            var view = state.GetProperty("view");
+            var (cx, cy, size) = (view.GetProperty("camera")[0].GetSingle(), view.GetProperty("camera")[1].GetSingle(), view.GetProperty("camera")[2].GetSingle());
+            var ppu = 960f / (2 * size);
+            SKColor At(float wx, float wy) => bitmap.GetPixel((int)(270 + (wx - cx) * ppu), (int)(480 - (wy - cy) * ppu));
+            var block = At(0, 0);
+            var empty = At(7, 7);
+            var outside = bitmap.GetPixel(5, 480);
+            Assert.NotEqual(empty, block);
+            Assert.NotEqual(outside, empty);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
