@@ -18,20 +18,3 @@ public static class Wait
     /// <summary>Resumes once <paramref name="condition"/> holds.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);
 }
-
-/// <summary>A wait of a number of seconds, in game or unscaled time.</summary>
-public sealed record WaitSeconds(float Seconds, bool Unscaled);
-
-/// <summary>A wait until the end of the frame.</summary>
-public sealed class WaitEndOfFrame
-{
-    internal WaitEndOfFrame()
-    {
-    }
-}
-
-/// <summary>A wait until a condition holds, tested once per frame.</summary>
-public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
-{
-    public bool KeepWaiting => !condition();
-}
