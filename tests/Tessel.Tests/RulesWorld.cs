@@ -19,19 +19,7 @@ internal sealed class RulesWorld
     {
         Host = new HeadlessHost();
         GameRandom.Seed(seed);
-        SceneManager.LoadSceneNow(new SceneDefinition("RulesTest", _ =>
-        {
-            MainState.ResetStatics();
-            RulesSeams.Reset();
-            var fit = ScreenFitScene.BuildCamera();
-            var control = MainScene.BuildBoardSide(fit.cam, fit.bottomSelect);
-            control.camScript = control.cam = fit;
-            var canvas = GameObject.CreateUI("Canvas");
-            fit.cs = canvas.AddComponent<Canvas>();
-            fit.topRect = GameObject.CreateUI("TopBar", canvas.Transform).RectTransform!;
-            control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
-            control.scoreCtr = ClearEffectsScene.BuildScorePopups();
-        }));
+        SceneManager.LoadSceneNow(new SceneDefinition("RulesTest", _ => MainScene.BuildPlayfieldAlone()));
         Control = MainObjControl.main;
         Control.Preload();
     }

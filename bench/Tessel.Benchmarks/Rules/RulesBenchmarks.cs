@@ -39,19 +39,7 @@ public class RulesBenchmarks
     {
         _host = new HeadlessHost();
         GameRandom.Seed(1);
-        SceneManager.LoadSceneNow(new SceneDefinition("RulesBench", _ =>
-        {
-            MainState.ResetStatics();
-            RulesSeams.Reset();
-            // The board side as the rules tests build it: camera fitting, effects and pop-ups, no screens.
-            var fit = ScreenFitScene.BuildCamera();
-            var control = MainScene.BuildBoardSide(fit.cam, fit.bottomSelect);
-            control.camScript = control.cam = fit;
-            fit.cs = GameObject.CreateUI("Canvas").AddComponent<Canvas>();
-            fit.topRect = GameObject.CreateUI("TopBar", fit.cs.Transform).RectTransform!;
-            control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
-            control.scoreCtr = ClearEffectsScene.BuildScorePopups();
-        }));
+        SceneManager.LoadSceneNow(new SceneDefinition("RulesBench", _ => MainScene.BuildPlayfieldAlone()));
         _control = MainObjControl.main;
         _control.Preload();
         for (var r = 0; r < 8; r++)

@@ -30,12 +30,8 @@ public static class MainScene
         AdsController.ResetInstance();
 
         var art = SceneArt.Current;
-        var fit = ScreenFitScene.BuildCamera();
-        var cam = fit.cam;
-        var control = BuildBoardSide(cam, fit.bottomSelect);
-        control.camScript = control.cam = fit;
-        control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
-        control.scoreCtr = ClearEffectsScene.BuildScorePopups();
+        var control = BuildPlayfield();
+        var fit = control.camScript;
 
         var canvasObj = GameObject.CreateUI("MainCanvas");
         var canvas = canvasObj.AddComponent<Canvas>();
@@ -88,6 +84,32 @@ public static class MainScene
     }
 
     /// <summary>The board, the pieces and the tray, registered in <see cref="MainObjControl"/>.</summary>
+    /// <summary>The world of play: the fitted camera, the board side, the clear particles and the pop-ups.</summary>
+    internal static MainObjControl BuildPlayfield()
+    {
+        var fit = ScreenFitScene.BuildCamera();
+        var control = BuildBoardSide(fit.cam, fit.bottomSelect);
+        control.camScript = control.cam = fit;
+        control.effectCtr = ClearEffectsScene.BuildEffects(SceneArt.Current);
+        control.scoreCtr = ClearEffectsScene.BuildScorePopups();
+        return control;
+    }
+
+    /// <summary>
+    /// The world of play without the screens (rules tests and benchmarks): a bare canvas and top bar
+    /// stand in for the interface the camera fitting moves.
+    /// </summary>
+    internal static MainObjControl BuildPlayfieldAlone()
+    {
+        MainState.ResetStatics();
+        RulesSeams.Reset();
+        var control = BuildPlayfield();
+        var canvas = GameObject.CreateUI("Canvas");
+        control.camScript.cs = canvas.AddComponent<Canvas>();
+        control.camScript.topRect = GameObject.CreateUI("TopBar", canvas.Transform).RectTransform!;
+        return control;
+    }
+
     internal static MainObjControl BuildBoardSide(Camera cam, GameObject bottom)
     {
         var control = new GameObject("MainObjControl").AddComponent<MainObjControl>();
