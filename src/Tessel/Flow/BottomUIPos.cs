@@ -3,10 +3,19 @@ using Tessel.Engine;
 
 namespace Tessel.Flow;
 
-/// <summary>Lowers a bottom interface element on wide screens: from 147.5 at 16:9 down to 40 at 4:3.</summary>
+/// <summary>Lowers a bottom interface element on screens wider than the reference, down to where it stands on the wide shape.</summary>
 public sealed class BottomUIPos : Component
 {
     public RectTransform rect = null!;
+
+    /// <summary>The reference shape (progress 0) and the wide shape (progress 1), beyond which the element goes no lower.</summary>
+    public float referenceScreen, wideScreen;
+
+    /// <summary>How much wider than the reference a screen must be before the element moves.</summary>
+    public float stillBand;
+
+    /// <summary>The element's height from the reference to the wide shape.</summary>
+    public FitLine bottomY;
 
     private Vector2? _scenePosition;
     private int _sizeVersion;
@@ -30,8 +39,8 @@ public sealed class BottomUIPos : Component
     public void Fit()
     {
         var r = Screen.Height / (float)Screen.Width;
-        if (r >= 1.7277778f) return;
-        var t = Math.Clamp((r - 1.7777778f) / (4f / 3f - 16f / 9f), 0f, 1f);
-        rect.AnchoredPosition = new Vector2(0f, 147.5f - 107.5f * t);
+        if (r >= referenceScreen - stillBand) return;
+        var t = Math.Clamp((r - referenceScreen) / (wideScreen - referenceScreen), 0f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, bottomY.At(t));
     }
 }

@@ -14,11 +14,14 @@ public sealed class CameraScript : Component
 {
     public Camera cam = null!;
 
-    /// <summary>Camera size on wide screens (r ≤ 1.67).</summary>
+    /// <summary>Camera size on wide screens (r ≤ <see cref="wideEdge"/>).</summary>
     public float orthographicSizeMin;
 
-    /// <summary>Visible width beside the 8-cell board on other screens, world units.</summary>
+    /// <summary>Visible width beside the board on other screens, world units.</summary>
     public float distanceEdge;
+
+    /// <summary>The board's width in world units, one per cell.</summary>
+    public float boardWidth;
 
     /// <summary>The world background; a one-unit gradient mesh unless it carries a sprite.</summary>
     public GameObject BG = null!;
@@ -32,8 +35,49 @@ public sealed class CameraScript : Component
     /// <summary>The interface scaler, whose match factor very wide screens set.</summary>
     public Canvas cs = null!;
 
+    /// <summary>The shape the scene is laid out for; the fittings' progress is 0 there.</summary>
     public float defaultScreen;
+
+    /// <summary>The tall end of the adjustment range, where the tall fitting's progress is 1.</summary>
     public float MaxScreen;
+
+    /// <summary>The wide end of the adjustment range, where the wide fitting's progress is 1.</summary>
+    public float wideScreen;
+
+    /// <summary>How near <see cref="defaultScreen"/> a screen keeps every scene position.</summary>
+    public float stillBand;
+
+    /// <summary>At and below this shape the camera keeps <see cref="orthographicSizeMin"/>; below it the interface scaler starts to follow the height.</summary>
+    public float wideEdge;
+
+    /// <summary>Screens taller than this squeeze the game-over and leaderboard backdrops across.</summary>
+    public float squeezeAbove;
+
+    /// <summary>The horizontal position of camera and background: the board's middle.</summary>
+    public float viewX;
+
+    /// <summary>Camera and background height on tall and on wide screens; the camera goes no higher than <see cref="cameraYMax"/>.</summary>
+    public FitLine viewYTall, viewYWide;
+    public float cameraYMax;
+
+    /// <summary>The tray area's height on tall and on wide screens, at most <see cref="trayYMax"/>.</summary>
+    public FitLine trayYTall, trayYWide;
+    public float trayYMax;
+
+    /// <summary>The top bar's height on tall and on wide screens, at most <see cref="topBarYMax"/>.</summary>
+    public FitLine topBarYTall, topBarYWide;
+    public float topBarYMax;
+
+    /// <summary>The pause panel's <c>fixSlide2</c> on wide screens.</summary>
+    public FitLine pauseSlideWide;
+
+    /// <summary>The leaderboard's scroll view height, and the heights its scroll view, view port and title image stand at, on wide screens.</summary>
+    public FitLine scrollHeightWide, scrollYWide, viewPortYWide, lbImageYWide;
+
+    /// <summary>The interface scaler's match factor from <see cref="wideEdge"/> (progress 0) to <see cref="wideScreen"/> (1), at most <see cref="matchMax"/>.</summary>
+    public FitLine matchWide;
+    public float matchMax;
+
     public float currentScreen;
 
     /// <summary>The pause panel's <c>fixSlide2</c>, read and written through this pair while the panel is wired in by it.</summary>
@@ -74,11 +118,9 @@ public sealed class CameraScript : Component
     /// <summary>The whole fitting for the current screen, as at scene start.</summary>
     public void Fit()
     {
-        defaultScreen = 2f;
-        MaxScreen = 2.3333333f;
         currentScreen = Screen.Height / (float)Screen.Width;
         var r = currentScreen;
-        cam.OrthographicSize = r > 1.67f ? (distanceEdge + 8f) / (2f * cam.Aspect) : orthographicSizeMin;
+        cam.OrthographicSize = r > wideEdge ? (distanceEdge + boardWidth) / (2f * cam.Aspect) : orthographicSizeMin;
         ScaleToFitBg();
         FixPattemPos();
     }
@@ -91,7 +133,7 @@ public sealed class CameraScript : Component
         var x = w / size.X;
         var y = h / size.Y;
         BG.Transform.LocalScale = new Vector3(MathF.Max(x, y), y, 1f);
-        if (currentScreen <= 1.7777778f) return;
+        if (currentScreen <= squeezeAbove) return;
         var squeeze = new Vector3(y / x, 1f, 1f);
         if (BGGameoverRect is not null) BGGameoverRect.LocalScale = squeeze;
         if (BGLb1Rect is not null) BGLb1Rect.LocalScale = squeeze;
@@ -101,26 +143,26 @@ public sealed class CameraScript : Component
     public void FixPattemPos()
     {
         var r = currentScreen;
-        if (r > 2.01f)
+        if (r > defaultScreen + stillBand)
         {
             var t = (r - defaultScreen) / (MaxScreen - defaultScreen);
-            var y = 2f - 0.5f * t;
-            MoveY(cam.Transform, 3.5f, y);
-            MoveY(BG.Transform, 3.5f, y);
-            bottomSelect.Transform.Position = new Vector3(0f, -0.5f * t, 0f);
-            topRect.AnchoredPosition = new Vector2(0f, -149f - 26f * t);
+            var y = viewYTall.At(t);
+            MoveY(cam.Transform, y);
+            MoveY(BG.Transform, y);
+            bottomSelect.Transform.Position = new Vector3(0f, trayYTall.At(t), 0f);
+            topRect.AnchoredPosition = new Vector2(0f, topBarYTall.At(t));
         }
-        else if (r < 1.99f)
+        else if (r < defaultScreen - stillBand)
         {
-            var t = (r - defaultScreen) / (1.5f - defaultScreen);
-            var y = 2f + 0.29999995f * t;
-            MoveY(cam.Transform, 3.5f, MathF.Min(y, 2.2f));
-            MoveY(BG.Transform, 3.5f, y);
-            bottomSelect.Transform.Position = new Vector3(0f, MathF.Min(0.94f * t, 1f), 0f);
-            topRect.AnchoredPosition = new Vector2(0f, MathF.Min(53f * t - 133f, -92f));
-            pauseFixSlide2?.set(130f * t + 100f);
+            var t = (r - defaultScreen) / (wideScreen - defaultScreen);
+            var y = viewYWide.At(t);
+            MoveY(cam.Transform, MathF.Min(y, cameraYMax));
+            MoveY(BG.Transform, y);
+            bottomSelect.Transform.Position = new Vector3(0f, MathF.Min(trayYWide.At(t), trayYMax), 0f);
+            topRect.AnchoredPosition = new Vector2(0f, MathF.Min(topBarYWide.At(t), topBarYMax));
+            pauseFixSlide2?.set(pauseSlideWide.At(t));
             FitLeaderboard(t);
-            if (r < 1.67f) cs.MatchWidthOrHeight = Math.Clamp(MathF.Min((r - 1.67f) / (1.5f - 1.67f) * 0.39f, 0.54f), 0f, 1f);
+            if (r < wideEdge) cs.MatchWidthOrHeight = Math.Clamp(MathF.Min(matchWide.At((r - wideEdge) / (wideScreen - wideEdge)), matchMax), 0f, 1f);
         }
     }
 
@@ -128,26 +170,26 @@ public sealed class CameraScript : Component
     {
         if (scrollViewRect is not null)
         {
-            var height = 950f - 150f * t;
+            var height = scrollHeightWide.At(t);
             scrollViewRect.SetSize(new Vector2(scrollViewRect.Size.X, height));
             if (scrollbarRect is not null) scrollbarRect.SetSize(new Vector2(scrollbarRect.Size.X, height - fixScrollbar));
-            scrollViewRect.AnchoredPosition = new Vector2(0f, 100f * t - 360f);
+            scrollViewRect.AnchoredPosition = new Vector2(0f, scrollYWide.At(t));
         }
 
         if (viewPortRect is not null)
         {
-            viewPortRect.AnchoredPosition = new Vector2(0f, 474f - 84f * t);
+            viewPortRect.AnchoredPosition = new Vector2(0f, viewPortYWide.At(t));
             lbDefaultViewPortY?.set(viewPortRect.AnchoredPosition.Y);
         }
 
-        if (lbIImageRect is not null) lbIImageRect.AnchoredPosition = new Vector2(0f, 837f - 41f * t);
+        if (lbIImageRect is not null) lbIImageRect.AnchoredPosition = new Vector2(0f, lbImageYWide.At(t));
     }
 
     /// <summary>Size in world units at scale 1: the sprite's, else the one-unit square of a gradient mesh.</summary>
     internal static Vector2 SizeAtScaleOne(GameObject go) =>
         go.GetComponent<SpriteRenderer>()?.Sprite?.WorldSize ?? Vector2.One;
 
-    private static void MoveY(Transform t, float x, float y) => t.Position = new Vector3(x, y, t.Position.Z);
+    private void MoveY(Transform t, float y) => t.Position = new Vector3(viewX, y, t.Position.Z);
 
     /// <summary>Remembers every value the fitting may change, to put it back before a fitting again.</summary>
     private void KeepSceneValues()

@@ -24,6 +24,18 @@ public sealed class Loading : Component
     public float pixelsPerUnit = 128f;
     public Sprite? blockAlias;
 
+    /// <summary>The shape the loading scene is laid out for; the fitting's progress is 0 there.</summary>
+    public float referenceScreen;
+
+    /// <summary>The tall and the wide shape where the fitting's progress is 1.</summary>
+    public float tallScreen, wideScreen;
+
+    /// <summary>How near <see cref="referenceScreen"/> a screen keeps the scene's camera and frame.</summary>
+    public float stillBand;
+
+    /// <summary>The camera's size and the frame's height on tall and on wide screens.</summary>
+    public FitLine sizeTall, sizeWide, borderTall, borderWide;
+
     /// <summary>The scene that takes over when the bar is full.</summary>
     public SceneDefinition nextScene = null!;
 
@@ -35,22 +47,22 @@ public sealed class Loading : Component
         StartRoutine(StartLight());
     }
 
-    /// <summary>Fits the camera size and the frame's height to the screen, from the 16:9 reference.</summary>
+    /// <summary>Fits the camera size and the frame's height to the screen, from the reference shape.</summary>
     public void FixScreen()
     {
         var r = Screen.Height / (float)Screen.Width;
         var s = border.Transform.LocalScale;
-        if (r > 1.7877778f)
+        if (r > referenceScreen + stillBand)
         {
-            var t = (r - 1.7777778f) / 0.44444454f;
-            cam.OrthographicSize = 5.23f + 0.9699998f * t;
-            border.Transform.LocalScale = new Vector3(s.X, 0.563f + 0.07699996f * t, 0);
+            var t = (r - referenceScreen) / (tallScreen - referenceScreen);
+            cam.OrthographicSize = sizeTall.At(t);
+            border.Transform.LocalScale = new Vector3(s.X, borderTall.At(t), 0);
         }
-        else if (r < 1.7677778f)
+        else if (r < referenceScreen - stillBand)
         {
-            var t = (r - 1.7777778f) / -0.44444442f;
-            cam.OrthographicSize = 5.23f - 0.80999994f * t;
-            border.Transform.LocalScale = new Vector3(s.X, 0.563f - 0.093000025f * t, 0);
+            var t = (r - referenceScreen) / (wideScreen - referenceScreen);
+            cam.OrthographicSize = sizeWide.At(t);
+            border.Transform.LocalScale = new Vector3(s.X, borderWide.At(t), 0);
         }
     }
 

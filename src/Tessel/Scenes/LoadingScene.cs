@@ -23,13 +23,13 @@ public static class LoadingScene
         var camObj = new GameObject("Loading Camera");
         camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<Camera>();
-        cam.OrthographicSize = 5.23f;
+        cam.OrthographicSize = ScreenFitScene.LoadingSize;
         cam.BackgroundColor = Color.FromHex("#1E2A4A");
         cam.MakeMain();
 
         // A soft card behind the title and the bar; the fitting stretches its height with the screen.
         var border = new GameObject("Border");
-        border.Transform.LocalScale = new Vector3(0.62f, 0.563f, 0);
+        border.Transform.LocalScale = new Vector3(0.62f, ScreenFitScene.LoadingBorderY, 0);
         var frame = border.AddComponent<SpriteRenderer>();
         frame.Sprite = art.BoardBackdrop;
         frame.Color = Color.White.WithAlpha(0.9f);
@@ -78,6 +78,7 @@ public static class LoadingScene
         loading.ac = Curve.EaseInOut(0, 0, 1, 1);
         loading.cam = cam;
         loading.border = border;
+        ScreenFitScene.SetFitting(loading);
         loading.spriteTexs = art.SkinTextures.ToList();
         loading.preload = 4;
         loading.nextScene = MainScene.Definition;

@@ -22,6 +22,8 @@ public class CameraScriptTests
     [Theory]
     [InlineData(1080, 2160, 9f, 2f, 2f, 0f, -149f, 0f)] // 18:9, the scene's own layout
     [InlineData(1080, 2340, 9.75f, 1.75f, 1.75f, -0.25f, -162f, 0f)] // 19.5:9, t = 0.5
+    [InlineData(900, 2100, 10.5f, 1.5f, 1.5f, -0.5f, -175f, 0f)] // 21:9, the tall end
+    [InlineData(1280, 1920, 7.5f, 2.2f, 2.3f, 0.94f, -92f, 0.39f)] // 3:2, the wide end: camera and top bar at their caps
     [InlineData(1440, 1920, 7.5f, 2.2f, 2.4f, 1f, -92f, 0.54f)] // 4:3, every wide value at its cap
     [InlineData(1200, 2004, 7.5f, 2.198f, 2.198f, 0.6204f, -98.02f, 0f)] // r = 1.67 exactly
     [InlineData(1080, 1804, 7.5167f, 2.1978f, 2.1978f, 0.6197f, -98.059f, 0f)] // r = 1.6704, just above
@@ -96,8 +98,7 @@ public class CameraScriptTests
             var cam = camObj.AddComponent<Camera>();
             fit = camObj.AddComponent<CameraScript>();
             fit.cam = cam;
-            fit.orthographicSizeMin = 7.5f;
-            fit.distanceEdge = 1f;
+            ScreenFitScene.SetFitting(fit);
             fit.BG = new GameObject("BG");
             fit.bottomSelect = new GameObject("Tray");
             var canvasObj = GameObject.CreateUI("Canvas");
@@ -124,6 +125,7 @@ public class CameraScriptTests
             var bottom = GameObject.CreateUI("Bottom", canvasObj.Transform);
             bottomUi = bottom.AddComponent<BottomUIPos>();
             bottomUi.rect = bottom.RectTransform!;
+            ScreenFitScene.SetFitting(bottomUi);
             bottomUi.rect.AnchoredPosition = new Vector2(0, 200);
         }));
         host.Frame();

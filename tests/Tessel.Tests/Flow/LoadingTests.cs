@@ -29,6 +29,7 @@ public sealed class LoadingTests : IDisposable
             loading.ac = Curve.Linear(0, 0, 1, 1);
             loading.cam = cam;
             loading.border = border;
+            ScreenFitScene.SetFitting(loading);
             loading.preload = preload;
             loading.spriteTexs = Enumerable.Range(0, textures).Select(i => Solid(i)).ToList();
             loading.nextScene = new SceneDefinition("next", _ => new GameObject("next-root"));
