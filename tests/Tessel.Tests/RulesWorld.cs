@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Pieces;
@@ -37,6 +38,11 @@ internal sealed class RulesWorld
     public PattemSelect Tray => Control.nextViewerCtr.pattemSelect;
 
     public ColiderCtr Bars => Control.coliderCtr;
+
+    /// <summary>What happens in play, as the screens hear it.</summary>
+    public PlayEvents Events => GameRegistry.Current.Events;
+
+    public ScoreKeeper Score => GameRegistry.Current.Score;
 
     /// <summary>Puts blocks on the board as drawn.</summary>
     public RulesWorld Board(params string[] rows)

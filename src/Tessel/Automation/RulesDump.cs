@@ -1,3 +1,4 @@
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Play;
@@ -9,7 +10,7 @@ public static class RulesDump
 {
     public static void Register()
     {
-        StateDump.Register("score", () => RulesSeams.CurrentScore);
+        StateDump.Register("score", () => GameRegistry.Current.Score.Score);
         StateDump.Register("dealCount", () => Control?.nextViewerCtr.count ?? 0);
         StateDump.Register("board", Board);
         StateDump.Register("tray", Tray);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Pieces;
@@ -81,7 +82,7 @@ public sealed class CubeUnit : Component
     {
         StartRoutine(EffectRotateBlock());
         var p = Transform.Position;
-        RulesSeams.BlockEffect?.Invoke(new Vector2(p.X, p.Y), myData.ID);
+        GameRegistry.Current.Events.RaiseBlockBurst(new BlockBurst(new Vector2(p.X, p.Y), myData.ID));
     }
 
     private IEnumerator StartDrop(Vector2 startPos, Vector2 targetPos, float durationMove)

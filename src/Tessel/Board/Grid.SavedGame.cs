@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Persistence;
@@ -44,7 +45,7 @@ public sealed partial class Grid
             if (tray.statePattem[id] != PattemSelect.StatePattem.Null) slots[id] = (tray.myType[id], tray.rotateTime[id]);
         }
 
-        return new SavedGame(board, MainCanvas.mainCanvas.inGameScript.scoreInt, slots, nextViewerCtr.count);
+        return new SavedGame(board, GameRegistry.Current.Score.Score, slots, nextViewerCtr.count);
     }
 
     /// <summary>
@@ -86,7 +87,7 @@ public sealed partial class Grid
             }
         }
 
-        MainCanvas.mainCanvas.inGameScript.SetScoreContinue(game.Score);
+        GameRegistry.Current.Score.Restore(game.Score);
         var tray = nextViewerCtr.pattemSelect;
         for (var id = 0; id < 3; id++)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Pieces;
 using Tessel.Play;
@@ -212,10 +213,10 @@ public sealed partial class Grid : Component
             var center = Vector2.Zero;
             foreach (var f in listFill) center += f;
             center /= listFill.Count;
-            RulesSeams.ShowScoreText?.Invoke(center, score, numberLine, newCubeUnit[0].GetSpriteID);
+            GameRegistry.Current.Events.RaiseLinesCleared(new LinesCleared(center, score, numberLine, newCubeUnit[0].GetSpriteID));
         }
 
-        RulesSeams.SetNewScore(score, newCubeUnit.Count);
+        GameRegistry.Current.Score.AddPlacement(score, newCubeUnit.Count);
     }
 
     public bool isColFull(int col, List<CubeUnit> newCubeUnit)

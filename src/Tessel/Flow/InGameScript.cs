@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Globalization;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Persistence;
 
 namespace Tessel.Flow;
 
 /// <summary>
-/// The score panel above the board: the game's score and the best score, the count-up after every
-/// placement with the best score rising along once the score passes it, and the pause button.
+/// The score panel above the board: shows the game's score and the best score as the score keeper
+/// changes them, with the count-up after every placement and the best score rising along once the
+/// shown score passes it, and stores a passed best when the count-up ends; the pause button.
 /// </summary>
 public sealed class InGameScript : Component
 {
@@ -29,19 +31,38 @@ public sealed class InGameScript : Component
     public Action? onPause;
 
     /// <summary>The game's score: always the full total, also while the shown number still counts up.</summary>
-    public int scoreInt;
+    public int scoreInt => keeper.Score;
 
     /// <summary>The best score as shown; rises during a count-up once the shown score passes it.</summary>
     public int bestInt;
 
     /// <summary>The best score as last stored.</summary>
-    public int lastBest;
+    public int lastBest => keeper.Best;
 
     /// <summary>A count-up of this game has raised the best score.</summary>
-    public bool isOverBest;
+    public bool isOverBest => keeper.IsOverBest;
 
     public bool scoreRuning;
     public Routine? scoreUp;
+
+    private ScoreKeeper keeper = null!;
+
+    protected override void Awake()
+    {
+        keeper = GameRegistry.Current.Score;
+        keeper.Gained += CountUpFrom;
+        keeper.Cleared += ShowCleared;
+        keeper.Restored += ShowRestored;
+        keeper.BestCleared += ClearBest;
+    }
+
+    protected override void OnDestroy()
+    {
+        keeper.Gained -= CountUpFrom;
+        keeper.Cleared -= ShowCleared;
+        keeper.Restored -= ShowRestored;
+        keeper.BestCleared -= ClearBest;
+    }
 
     public void Preload()
     {
@@ -54,34 +75,16 @@ public sealed class InGameScript : Component
     public void Reset()
     {
         ResetScore();
-        bestInt = lastBest = Settings.GetBest;
+        keeper.BeginAgainst(Settings.GetBest);
+        bestInt = keeper.Best;
         bestTxt.Text = Text(bestInt);
-        isOverBest = false;
     }
 
-    public void ResetScore()
-    {
-        StopCountUp();
-        scoreInt = 0;
-        scoreTxt.Text = "0";
-    }
+    public void ResetScore() => keeper.ResetScore();
 
-    /// <summary>The best score back to 0 in the store; the label keeps its number until the next reset.</summary>
-    public void ResetBest()
+    /// <summary>A gain was added to the score: count up to the new total from <paramref name="from"/>.</summary>
+    private void CountUpFrom(int from)
     {
-        bestInt = 0;
-        lastBest = 0;
-        Settings.SetBest(0);
-    }
-
-    /// <summary>One placement: its line score plus one point per placed block.</summary>
-    public void SetNewScore(int scoreFillLine, int numberUnit) => UpScoreTxt(scoreFillLine + numberUnit);
-
-    public void UpScoreTxt(int value)
-    {
-        if (value <= 0) return;
-        var from = scoreInt;
-        scoreInt = from + value;
         if (scoreRuning)
         {
             // The next count-up starts from the earlier total, so the label goes on from there.
@@ -92,11 +95,20 @@ public sealed class InGameScript : Component
         scoreUp = StartRoutine(ScoreUpAnim(from));
     }
 
-    /// <summary>A restored game's score, shown at once; the best score is left alone.</summary>
-    public void SetScoreContinue(int value)
+    private void ShowCleared()
     {
-        scoreInt = value;
-        scoreTxt.Text = Text(value);
+        StopCountUp();
+        scoreTxt.Text = "0";
+    }
+
+    /// <summary>A restored game's score, shown at once; the best score is left alone.</summary>
+    private void ShowRestored() => scoreTxt.Text = Text(scoreInt);
+
+    /// <summary>The best score back to 0 in the store; the label keeps its number until the next reset.</summary>
+    private void ClearBest()
+    {
+        bestInt = 0;
+        Settings.SetBest(0);
     }
 
     public void Pause() => onPause?.Invoke();
@@ -128,12 +140,7 @@ public sealed class InGameScript : Component
         }
 
         scoreTxt.Text = Text(scoreInt);
-        if (lastBest < bestInt)
-        {
-            Settings.SetBest(bestInt);
-            isOverBest = true;
-            lastBest = bestInt;
-        }
+        if (keeper.PassBest(bestInt)) Settings.SetBest(bestInt);
 
         scoreRuning = false;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tessel.Ads;
 using Tessel.Audio;
+using Tessel.Core;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Platform;
@@ -53,7 +54,7 @@ public sealed class LostScript : Component
         if (newObj.ActiveSelf) newObj.SetActive(false);
         group.Alpha = 0;
         MainState.state = MainState.State.Waiting;
-        score = MainCanvas.mainCanvas.inGameScript.scoreInt;
+        score = GameRegistry.Current.Score.Score;
         scoreText.Text = "0";
         StartRoutine(Sequence());
     }
@@ -72,10 +73,10 @@ public sealed class LostScript : Component
         MainCanvas.mainCanvas.faderScript.SwichPanelFix(MainCanvas.mainCanvas.inGameScript.group, group, null);
     }
 
-    /// <summary>The best of the panel's best and this game's score, with the cup beside it.</summary>
+    /// <summary>The best of the stored best and this game's score, with the cup beside it.</summary>
     public void SetBestScore()
     {
-        best = Math.Max(MainCanvas.mainCanvas.inGameScript.bestInt, score);
+        best = Math.Max(GameRegistry.Current.Score.Best, score);
         var text = best.ToString(System.Globalization.CultureInfo.InvariantCulture);
         bestText.Text = text;
         cupRect.AnchoredPosition = new Vector2(CupX(text.Length), cupRect.AnchoredPosition.Y);
@@ -113,7 +114,7 @@ public sealed class LostScript : Component
 
         MainAudio.main.StopScoreSound();
         SetScore(score);
-        if (MainCanvas.mainCanvas.inGameScript.isOverBest)
+        if (GameRegistry.Current.Score.IsOverBest)
         {
             yield return Wait.Seconds(0.15f);
             MainAudio.main.PlaySound(TypeAudio.SoundOverBest);

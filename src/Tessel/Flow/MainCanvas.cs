@@ -68,7 +68,6 @@ public sealed class MainCanvas : Component
         pauseScript.CheckClosePauseNow();
         lostScript.pressed = false;
         MainObjControl.main.planeViewCrt.Reset();
-        RulesSeams.ResetScore();
         MainObjControl.main.nextViewerCtr.Reset();
         EffectGrid();
         if (Time.TimeSinceStart > bannerAfterSeconds) AdsController.Instance.ShowBanner();

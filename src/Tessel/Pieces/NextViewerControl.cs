@@ -1,4 +1,5 @@
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Play;
@@ -178,7 +179,7 @@ public sealed class NextViewerControl : Component
 
     public void CheckGameOver()
     {
-        if (IsGameOver()) RulesSeams.GameOver?.Invoke();
+        if (IsGameOver()) GameRegistry.Current.Events.RaiseNoMoveLeft();
     }
 
     /// <summary>True unless some tray piece fits somewhere; an empty tray counts as game over.</summary>

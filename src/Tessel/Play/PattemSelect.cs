@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Pieces;
@@ -207,8 +208,7 @@ public sealed class PattemSelect : Component
         var blocks = listBlock[id];
         dragTarget?.SetPattem(touchIndex, id, blocks, p[id], blocks.Count > 0 ? blocks[0].myData : default, scale, statePattem[id] == StatePattem.Hide);
         HideAllBlock(id);
-        if (MainState.typePlay == MainState.TypePlay.Tutorial) RulesSeams.StopFinger?.Invoke();
-        RulesSeams.CheckClosePause?.Invoke();
+        GameRegistry.Current.Events.RaisePiecePickedUp(id);
     }
 
     // ---- a piece arrives ----

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tessel.Audio;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Persistence;
@@ -320,6 +321,7 @@ public sealed class PlaneView : Component, IPieceDragTarget
         }
 
         MainObjControl.main.coliderCtr.SetColiderBlocks();
+        GameRegistry.Current.Events.RaisePieceLanded(selected);
     }
 
     /// <summary>The landing sound: a rising chain of five while lines clear, a thud otherwise.</summary>

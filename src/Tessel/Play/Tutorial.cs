@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Pieces;
@@ -117,6 +118,12 @@ public sealed class Tutorial : Component
         finger.SetActive(false);
     }
 
+    /// <summary>In tutorial play the hand stops while the player holds a piece.</summary>
+    public void PiecePickedUp(int slot)
+    {
+        if (MainState.typePlay == MainState.TypePlay.Tutorial) StopFinger();
+    }
+
     public void OpenMap1()
     {
         LoadMap1();
@@ -135,7 +142,7 @@ public sealed class Tutorial : Component
 
     public void OpenMap3()
     {
-        var score = MainCanvas.mainCanvas.inGameScript;
+        var score = GameRegistry.Current.Score;
         score.ResetScore();
         score.ResetBest();
         LoadMap3();

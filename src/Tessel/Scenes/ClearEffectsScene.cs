@@ -1,4 +1,5 @@
 using Tessel.Art;
+using Tessel.Core;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Play;
@@ -51,7 +52,7 @@ internal static class ClearEffectsScene
         effects.layer2 = tray | board;
         effects.layer3 = 0;
         effects.layer4 = board;
-        RulesSeams.BlockEffect = effects.Effect;
+        GameRegistry.Current.Events.BlockBurst += burst => effects.Effect(burst.position, burst.skin);
         return effects;
     }
 
@@ -74,7 +75,7 @@ internal static class ClearEffectsScene
         popups.duration = 0.8f;
         // Stays clear for the first half, then fades out quickly.
         popups.ac = new Curve(new Keyframe(0f, 0f), new Keyframe(0.45f, 0.05f, 0.3f, 0.3f), new Keyframe(1f, 1f, 2.6f, 0f));
-        RulesSeams.ShowScoreText = popups.ShowText;
+        GameRegistry.Current.Events.LinesCleared += lines => popups.ShowText(lines.center, lines.lineScore, lines.lineCount, lines.skin);
         return popups;
     }
 

@@ -4,6 +4,7 @@ using Tessel.Art;
 using Tessel.Audio;
 using Tessel.Effects;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Pieces;
@@ -26,7 +27,7 @@ public static class MainScene
     private static void Build(Scene scene)
     {
         MainState.ResetStatics();
-        RulesSeams.Reset();
+        GameRegistry.Begin();
         AdsController.ResetInstance();
 
         var art = SceneArt.Current;
@@ -50,12 +51,11 @@ public static class MainScene
         var pause = mainCanvas.pauseScript;
         fit.pauseFixSlide2 = (() => pause.fixSlide2, v => pause.fixSlide2 = v);
 
-        // The board side reaches the screens through the registries.
-        RulesSeams.SetNewScoreHook = (lines, blocks) => MainCanvas.mainCanvas.inGameScript.SetNewScore(lines, blocks);
-        RulesSeams.ScoreReader = () => MainCanvas.mainCanvas.inGameScript.scoreInt;
-        RulesSeams.GameOver = () => MainCanvas.mainCanvas.lostScript.GameOver();
-        RulesSeams.CheckClosePause = () => MainCanvas.mainCanvas.pauseScript.CheckClosePause();
-        RulesSeams.StopFinger = () => MainObjControl.main.tutorial.StopFinger();
+        // The screens answer what happens in play; the tutorial's hand stops before the pause panel closes.
+        var events = GameRegistry.Current.Events;
+        events.NoMoveLeft += mainCanvas.lostScript.GameOver;
+        events.PiecePickedUp += control.tutorial.PiecePickedUp;
+        events.PiecePickedUp += _ => pause.CheckClosePause();
 
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
         audio.listInputAudio = Sounds.Value;
@@ -102,7 +102,7 @@ public static class MainScene
     internal static MainObjControl BuildPlayfieldAlone()
     {
         MainState.ResetStatics();
-        RulesSeams.Reset();
+        GameRegistry.Begin();
         var control = BuildPlayfield();
         var canvas = GameObject.CreateUI("Canvas");
         control.camScript.cs = canvas.AddComponent<Canvas>();

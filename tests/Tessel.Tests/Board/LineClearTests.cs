@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessel.Board;
 using Tessel.Engine;
-using Tessel.Play;
 
 namespace Tessel.Tests.Board;
 
@@ -39,8 +38,8 @@ public class LineClearTests
         var w = new RulesWorld().Board(board);
         var bursts = new List<Vector2>();
         var popUps = new List<(int score, int lines)>();
-        RulesSeams.BlockEffect = (pos, _) => bursts.Add(pos);
-        RulesSeams.ShowScoreText = (_, score, n, _) => popUps.Add((score, n));
+        w.Events.BlockBurst += b => bursts.Add(b.position);
+        w.Events.LinesCleared += l => popUps.Add((l.lineScore, l.lineCount));
         var before = CountBlocks(w);
         var isCollect = false;
 
@@ -49,7 +48,7 @@ public class LineClearTests
         w.Host.Seconds(1.0);
 
         Assert.Equal(lines > 0, isCollect);
-        Assert.Equal(gained, RulesSeams.score);
+        Assert.Equal(gained, w.Score.Score);
         Assert.Equal(cleared, bursts.Count);
         Assert.Equal(cleared, bursts.Distinct().Count());
         Assert.Equal(lines > 0 ? [(GameDefine.GetScore(lines), lines)] : [], popUps);
@@ -62,7 +61,7 @@ public class LineClearTests
         var isCollect = true;
         w.Land(w.Piece((0, 0)), 4, 4, 0, 0f, ref isCollect);
         Assert.True(isCollect);
-        Assert.Equal(1, RulesSeams.score);
+        Assert.Equal(1, w.Score.Score);
     }
 
     [Fact]
@@ -71,7 +70,7 @@ public class LineClearTests
         var w = new RulesWorld().Board("........", "........", "######..");
         Vector2? center = null;
         var skin = -1;
-        RulesSeams.ShowScoreText = (c, _, _, id) => (center, skin) = (c, id);
+        w.Events.LinesCleared += l => (center, skin) = (l.center, l.skin);
         var isCollect = false;
 
         w.Land(w.Piece((0, 0), (0, 1), (1, 0)), 0, 6, 4, 0f, ref isCollect);
@@ -97,7 +96,7 @@ public class LineClearTests
         w.Grid.waitDelete = 0.1f;
         w.Grid.waitPerUnit = 0.05f;
         var burstAt = new Dictionary<Vector2, long>();
-        RulesSeams.BlockEffect = (pos, _) => burstAt[pos] = Time.FrameCount;
+        w.Events.BlockBurst += b => burstAt[b.position] = Time.FrameCount;
         var isCollect = false;
         var horizontal = board.Length == 1;
 
@@ -177,7 +176,7 @@ public class LineClearTests
     {
         var w = new RulesWorld().Board("1234512.");
         var ids = new List<int>();
-        RulesSeams.BlockEffect = (_, id) => ids.Add(id);
+        w.Events.BlockBurst += b => ids.Add(b.skin);
         var piece = w.Piece((0, 0));
         w.Grid.CheckGridFillTest(piece, 0, 7, w.Control.colorControl.GetSpriteData(3), 1f);
         var isCollect = false;
@@ -194,7 +193,7 @@ public class LineClearTests
     {
         var w = new RulesWorld().Board("########", "###.....");
         var bursts = 0;
-        RulesSeams.BlockEffect = (_, _) => bursts++;
+        w.Events.BlockBurst += _ => bursts++;
 
         w.Grid.DeleteSomeBlock();
         w.Host.Seconds(1.0);

@@ -1,3 +1,4 @@
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 
@@ -11,6 +12,7 @@ public class InGameScriptTests
         InGameScript panel = null!;
         SceneManager.LoadSceneNow(new SceneDefinition("t", _ =>
         {
+            GameRegistry.Begin();
             var canvas = GameObject.CreateUI("Canvas");
             canvas.AddComponent<Canvas>();
             var obj = GameObject.CreateUI("Panel", canvas.Transform);
@@ -23,6 +25,8 @@ public class InGameScriptTests
         panel.Reset();
         return (host, panel);
     }
+
+    private static ScoreKeeper Keeper => GameRegistry.Current.Score;
 
     /// <summary>Runs frames until the count-up ends, noting every change of the score label with its game time.</summary>
     private static List<(double time, int shown)> CountUp(HeadlessHost host, InGameScript panel, Action<int>? eachFrame = null)
@@ -52,7 +56,7 @@ public class InGameScriptTests
     {
         var (host, panel) = Open(storedBest: 0);
         var start = Time.TimeSinceStart;
-        panel.UpScoreTxt(gain);
+        Keeper.Add(gain);
         Assert.Equal(gain, panel.scoreInt);
 
         var changes = CountUp(host, panel);
@@ -72,7 +76,7 @@ public class InGameScriptTests
     public void The_best_score_rises_with_the_shown_score_and_is_stored_once_at_the_end(int storedBest, int gain, int best, bool overBest)
     {
         var (host, panel) = Open(storedBest);
-        panel.UpScoreTxt(gain);
+        Keeper.Add(gain);
         var stored = new List<int> { Prefs.GetInt("best") };
         var bestBehindScore = true;
         CountUp(host, panel, _ =>
@@ -92,9 +96,9 @@ public class InGameScriptTests
     public void A_gain_during_a_count_up_counts_on_from_the_earlier_total_and_stores_the_best_once()
     {
         var (host, panel) = Open(storedBest: 5);
-        panel.UpScoreTxt(24);
+        Keeper.Add(24);
         host.Seconds(0.5);
-        panel.UpScoreTxt(6);
+        Keeper.Add(6);
         Assert.Equal("24", panel.scoreTxt.Text);
         var stored = new List<int>();
         var changes = CountUp(host, panel, _ =>
@@ -111,12 +115,12 @@ public class InGameScriptTests
     public void A_restored_score_shows_at_once_and_a_best_reset_keeps_the_label_until_the_next_game()
     {
         var (host, panel) = Open(storedBest: 50);
-        panel.SetScoreContinue(80);
+        Keeper.Restore(80);
         Assert.Equal("80", panel.scoreTxt.Text);
         host.Seconds(2);
         Assert.Equal((50, "50", false, 50), (panel.bestInt, panel.bestTxt.Text, panel.isOverBest, Prefs.GetInt("best")));
 
-        panel.ResetBest();
+        Keeper.ResetBest();
         Assert.Equal((0, "50", 0), (panel.bestInt, panel.bestTxt.Text, Prefs.GetInt("best")));
         panel.Reset();
         Assert.Equal(("0", "0", 0), (panel.scoreTxt.Text, panel.bestTxt.Text, panel.scoreInt));

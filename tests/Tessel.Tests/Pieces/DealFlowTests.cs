@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tessel.Automation;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Pieces;
@@ -82,13 +83,14 @@ public class DealFlowTests
     {
         var host = Start(3);
         host.Seconds(0.5);
-        RulesSeams.SetNewScore(30, 4);
+        GameRegistry.Current.Score.AddPlacement(30, 4);
         Supply.count = 6;
 
         Supply.SetAllBlock();
         MainCanvas.mainCanvas.Reset(true);
         Assert.Equal(0, Supply.count);
-        Assert.Equal(0, RulesSeams.score);
+        Assert.Equal(0, GameRegistry.Current.Score.Score);
+        Assert.Equal("0", MainCanvas.mainCanvas.inGameScript.scoreTxt.Text);
         host.Seconds(0.3);
 
         Assert.Equal(1, Supply.count);

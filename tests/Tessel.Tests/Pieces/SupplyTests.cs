@@ -113,7 +113,7 @@ public class SupplyTests
             levelData = [new(Level.Level_1, 1000, [1_000_000, 1])],
         };
         var gameOver = 0;
-        RulesSeams.GameOver = () => gameOver++;
+        w.Events.NoMoveLeft += () => gameOver++;
 
         w.Supply.GetNewPattems();
 
@@ -151,7 +151,7 @@ public class SupplyTests
             levelData = [new(Level.Level_1, 1000, [5, 0])],
         };
         var gameOver = 0;
-        RulesSeams.GameOver = () => gameOver++;
+        w.Events.NoMoveLeft += () => gameOver++;
 
         w.Supply.GetNewPattems();
 
@@ -166,7 +166,7 @@ public class SupplyTests
     {
         var w = new RulesWorld().Board(OneHoleAt0_0);
         var gameOver = 0;
-        RulesSeams.GameOver = () => gameOver++;
+        w.Events.NoMoveLeft += () => gameOver++;
 
         w.Supply.CheckUpdateNewPattem();
 
@@ -182,7 +182,7 @@ public class SupplyTests
         var w = new RulesWorld().Board(OneHoleAt0_0);
         w.Slot(1, type);
         var gameOver = 0;
-        RulesSeams.GameOver = () => gameOver++;
+        w.Events.NoMoveLeft += () => gameOver++;
 
         w.Supply.CheckUpdateNewPattem();
 

@@ -1,0 +1,25 @@
+using Tessel.Engine;
+
+namespace Tessel.Core;
+
+/// <summary>
+/// What one running game shares between its layers: the play events the rules raise and the
+/// screens listen to, and the score. A scene that builds a new game begins a new registry, so
+/// nothing that listened to the last one hears the next game.
+/// </summary>
+public sealed class GameRegistry
+{
+    private static readonly ContextLocal<GameRegistry> Running = new(() => new GameRegistry());
+
+    /// <summary>The registry of the game running now.</summary>
+    public static GameRegistry Current => Running.Value;
+
+    /// <summary>What happens in play, for whoever listens.</summary>
+    public PlayEvents Events { get; } = new();
+
+    /// <summary>The game's score, the stored best and whether this game passed it.</summary>
+    public ScoreKeeper Score { get; } = new();
+
+    /// <summary>A fresh registry for a new scene: no listeners, score 0.</summary>
+    public static GameRegistry Begin() => Running.Value = new GameRegistry();
+}

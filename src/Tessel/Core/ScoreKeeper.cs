@@ -1,0 +1,81 @@
+namespace Tessel.Core;
+
+/// <summary>
+/// The game's score, the best score as last stored and whether this game passed it: the one
+/// place these live. The board adds every placement, the saved game restores and reads the
+/// score, the tutorial clears both; the score panel shows them as they change (its count-up is
+/// its own), and the game-over screen reads them.
+/// </summary>
+public sealed class ScoreKeeper
+{
+    /// <summary>The game's score: always the full total, also while the panel still counts up.</summary>
+    public int Score { get; private set; }
+
+    /// <summary>The best score as last stored.</summary>
+    public int Best { get; private set; }
+
+    /// <summary>This game has passed the best score it began with.</summary>
+    public bool IsOverBest { get; private set; }
+
+    /// <summary>A gain was added; the argument is the score before it.</summary>
+    public event Action<int>? Gained;
+
+    /// <summary>The score went back to 0.</summary>
+    public event Action? Cleared;
+
+    /// <summary>The score was set from a saved game.</summary>
+    public event Action? Restored;
+
+    /// <summary>The best score went back to 0.</summary>
+    public event Action? BestCleared;
+
+    /// <summary>One placement: its line score plus one point per placed block.</summary>
+    public void AddPlacement(int lineScore, int blockCount) => Add(lineScore + blockCount);
+
+    /// <summary>Adds a gain; nothing happens for a gain that is not positive.</summary>
+    public void Add(int value)
+    {
+        if (value <= 0) return;
+        var from = Score;
+        Score = from + value;
+        Gained?.Invoke(from);
+    }
+
+    public void ResetScore()
+    {
+        Score = 0;
+        Cleared?.Invoke();
+    }
+
+    /// <summary>A restored game's score; the best score is left alone.</summary>
+    public void Restore(int value)
+    {
+        Score = value;
+        Restored?.Invoke();
+    }
+
+    /// <summary>A new game begins against <paramref name="storedBest"/>, not yet passed.</summary>
+    public void BeginAgainst(int storedBest)
+    {
+        Best = storedBest;
+        IsOverBest = false;
+    }
+
+    public void ResetBest()
+    {
+        Best = 0;
+        BestCleared?.Invoke();
+    }
+
+    /// <summary>
+    /// The panel has counted up to a best of <paramref name="reached"/>: true when that passes the
+    /// stored best, which it then becomes, and the game is over the best from now on.
+    /// </summary>
+    public bool PassBest(int reached)
+    {
+        if (Best >= reached) return false;
+        Best = reached;
+        IsOverBest = true;
+        return true;
+    }
+}
