@@ -109,14 +109,21 @@ public class DragTests
     public void A_release_lands_on_a_legal_cell_and_flies_home_from_anywhere_else(int row, int col, bool lands)
     {
         var w = new DragWorld();
-        w.World.Slot(0, Types.O1);
-        w.PickUp();
+        w.World.Slot(1, Types.O1);
+        var pickedUp = new List<int>();
+        var landed = new List<int>();
+        w.World.Events.PiecePickedUp += pickedUp.Add;
+        w.World.Events.PieceLanded += landed.Add;
+        w.PickUp(1);
+        Assert.Equal([1], pickedUp);
         w.Mouse(w.PointerFor(col, row), true);
         w.Mouse(w.PointerFor(col, row), false);
         Assert.Equal(PlaneView.State.Free, w.Plane.state);
         Assert.Equal(lands, !w.World.Grid.IsEmptyGrid());
+        Assert.Equal(lands ? [1] : [], landed);
+        Assert.Equal([1], pickedUp);
         if (lands) Assert.NotNull(w.World.Grid.grid[row, col]);
-        else Assert.Equal(PattemSelect.StatePattem.Show, w.World.Tray.statePattem[0]);
+        else Assert.Equal(PattemSelect.StatePattem.Show, w.World.Tray.statePattem[1]);
     }
 
     [Fact]
