@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Pieces;

@@ -1,3 +1,4 @@
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 

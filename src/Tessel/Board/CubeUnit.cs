@@ -2,9 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
 using Tessel.Pieces;
-using Tessel.Play;
 
 namespace Tessel.Board;
 
@@ -23,6 +21,9 @@ public sealed class CubeUnit : Component
     public float scale;
     public SpriteData myData;
     public int targetGray;
+
+    /// <summary>The pool the block goes back to when its burst ends.</summary>
+    public PattemCreater pattemCreater = null!;
 
     /// <summary>Length of the settle back to scale 1 after a drop, seconds.</summary>
     public float durationDrop;
@@ -125,6 +126,6 @@ public sealed class CubeUnit : Component
         }
 
         Transform.LocalEulerAngles = Vector3.Zero;
-        MainObjControl.main.pattemCreater.SetCube(this);
+        pattemCreater.SetCube(this);
     }
 }

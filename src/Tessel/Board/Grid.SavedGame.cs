@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
 using Tessel.Persistence;
 using Tessel.Pieces;
 using Tessel.Play;
@@ -12,6 +11,8 @@ namespace Tessel.Board;
 public sealed partial class Grid
 {
     public NextViewerControl nextViewerCtr = null!;
+    public PlaneView planeViewCrt = null!;
+    public ColiderCtr coliderCtr = null!;
 
     /// <summary>Going to the background during play writes the game and sets the continue flag.</summary>
     protected override void OnApplicationPause(bool paused)
@@ -24,7 +25,7 @@ public sealed partial class Grid
         {
             Settings.SetContinueData(text);
             Settings.SetContinue(1);
-            MainObjControl.main.planeViewCrt.isSaved = true;
+            planeViewCrt.isSaved = true;
         }
         else
         {
@@ -63,8 +64,8 @@ public sealed partial class Grid
         }
 
         Settings.SetContinueData("");
-        var creater = MainObjControl.main.pattemCreater;
-        var colors = MainObjControl.main.colorControl;
+        var creater = pattemCreater;
+        var colors = colorCtr;
         var game = SavedGame.Parse(text, numberRow * numberCol, colors.sprites.Length,
             creater.listPattemsInfor.Select(p => p.type).ToHashSet(), out var error);
         if (game is null)
@@ -102,7 +103,7 @@ public sealed partial class Grid
         nextViewerCtr.count = game.DealCount;
         tray.CheckImpossible();
         nextViewerCtr.CheckHelp();
-        MainObjControl.main.coliderCtr.SetColiderBlocks();
+        coliderCtr.SetColiderBlocks();
         Log.Info("load success");
 
         // A restored tray in which nothing fits would leave nothing to do: end that game.

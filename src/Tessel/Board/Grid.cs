@@ -3,7 +3,6 @@ using System.Numerics;
 using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Pieces;
-using Tessel.Play;
 
 namespace Tessel.Board;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessel.Ads;
+using Tessel.Core;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Persistence;

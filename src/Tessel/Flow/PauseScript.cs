@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tessel.Ads;
 using Tessel.Audio;
+using Tessel.Core;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Persistence;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Tessel.Pieces;
+using Tessel.Core;
 
 namespace Tessel.Persistence;
 

@@ -1,7 +1,6 @@
 using Tessel.Board;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
 using Tessel.Play;
 
 namespace Tessel.Pieces;
@@ -17,6 +16,9 @@ public sealed class NextViewerControl : Component
 
     public PattemTableObj pattemTableObj = null!;
     public PattemSelect pattemSelect = null!;
+    public PattemCreater pattemCreater = null!;
+    public Grid grid = null!;
+    public ShowHelpCtr helpCtr = null!;
 
     public Types type0;
     public Types type1;
@@ -84,7 +86,7 @@ public sealed class NextViewerControl : Component
             else type2 = GetRandEasyType();
         }
 
-        var creater = MainObjControl.main.pattemCreater;
+        var creater = pattemCreater;
         listUnit0 = creater.Create(type0, pattemSelect.p[0], pattemSelect.scale);
         listUnit1 = creater.Create(type1, pattemSelect.p[1], pattemSelect.scale);
         listUnit2 = creater.Create(type2, pattemSelect.p[2], pattemSelect.scale);
@@ -100,7 +102,6 @@ public sealed class NextViewerControl : Component
     /// </summary>
     private bool RescueDeal()
     {
-        var grid = MainObjControl.main.grid;
         var slot = 0;
         for (var i = 0; i < 3; i++)
         {
@@ -113,7 +114,7 @@ public sealed class NextViewerControl : Component
         var othersO2 = Enumerable.Range(0, 3).Where(i => i != slot).All(i => types[i] == Types.O2);
         var weights = pattemTableObj.GetLevel(count).weight;
         var infors = pattemTableObj.listPattemsInfor;
-        var creater = MainObjControl.main.pattemCreater;
+        var creater = pattemCreater;
         for (var k = 0; k < infors.Length && k < weights.Length; k++)
         {
             var type = infors[k].type;
@@ -185,7 +186,6 @@ public sealed class NextViewerControl : Component
     /// <summary>True unless some tray piece fits somewhere; an empty tray counts as game over.</summary>
     public bool IsGameOver()
     {
-        var grid = MainObjControl.main.grid;
         for (var i = 0; i < 3; i++)
         {
             if (pattemSelect.statePattem[i] != PattemSelect.StatePattem.Null && !grid.InvalidPlacePattem(pattemSelect.listBlock[i])) return false;
@@ -207,11 +207,11 @@ public sealed class NextViewerControl : Component
                 if (j != i && s[j] == PattemSelect.StatePattem.Show) othersIdle = false;
             }
 
-            if (othersIdle) MainObjControl.main.helpCtr.ShowHelp(pattemSelect.listBlock[i], pattemSelect.PosValid(i));
+            if (othersIdle) helpCtr.ShowHelp(pattemSelect.listBlock[i], pattemSelect.PosValid(i));
             return;
         }
 
-        MainObjControl.main.helpCtr.HideAllBlock();
+        helpCtr.HideAllBlock();
     }
 
     /// <summary>Empties the tray.</summary>
@@ -230,8 +230,7 @@ public sealed class NextViewerControl : Component
 
     public void SetAllBlockFromList(List<CubeUnit> list)
     {
-        var creater = MainObjControl.main.pattemCreater;
-        foreach (var unit in list) creater.SetCube(unit);
+        foreach (var unit in list) pattemCreater.SetCube(unit);
     }
 
     public static int NumberPattemO2(Types t0, Types t1, Types t2) =>
@@ -248,7 +247,6 @@ public sealed class NextViewerControl : Component
     /// <summary>True when each of the three tray pieces fits nowhere.</summary>
     public bool InvalidAllPattem()
     {
-        var grid = MainObjControl.main.grid;
         return grid.InvalidPlacePattem(pattemSelect.listBlock[0]) &&
                grid.InvalidPlacePattem(pattemSelect.listBlock[1]) &&
                grid.InvalidPlacePattem(pattemSelect.listBlock[2]);

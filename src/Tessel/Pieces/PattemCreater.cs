@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
 
 namespace Tessel.Pieces;
 
@@ -20,6 +20,9 @@ public sealed class PattemCreater : Component
     public List<CubeUnit> listCube = new();
 
     public PattemTableObj pattemDataSave = null!;
+
+    /// <summary>Where a new piece takes its skin.</summary>
+    public ColorControl colorControl = null!;
 
     public PattemInfor[] listPattemsInfor = [];
 
@@ -48,7 +51,7 @@ public sealed class PattemCreater : Component
     public List<CubeUnit> Create(Types thisType, Vector2 pos, float scale)
     {
         var cells = dataInfor[thisType];
-        var skin = MainObjControl.main.colorControl.GetRandSpriteData();
+        var skin = colorControl.GetRandSpriteData();
         var list = new List<CubeUnit>(cells.Length);
         foreach (var cell in cells)
         {
@@ -88,7 +91,9 @@ public sealed class PattemCreater : Component
             return unit;
         }
 
-        return cubePrefab.Instantiate().GetComponent<CubeUnit>()!;
+        var made = cubePrefab.Instantiate().GetComponent<CubeUnit>()!;
+        made.pattemCreater = this;
+        return made;
     }
 
     /// <summary>Parks a block and returns it to the pool.</summary>

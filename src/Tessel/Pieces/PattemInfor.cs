@@ -1,3 +1,4 @@
+using Tessel.Core;
 namespace Tessel.Pieces;
 
 /// <summary>

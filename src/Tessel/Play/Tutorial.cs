@@ -4,7 +4,6 @@ using Tessel.Board;
 using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
-using Tessel.Pieces;
 
 namespace Tessel.Play;
 

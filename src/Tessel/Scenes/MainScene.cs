@@ -148,6 +148,7 @@ public static class MainScene
             return go;
         });
         creater.pattemDataSave = PattemTable.Create();
+        creater.colorControl = colors;
 
         var grid = new GameObject("Grid").AddComponent<Grid>();
         grid.numberRow = 8;
@@ -179,6 +180,8 @@ public static class MainScene
         var supply = new GameObject("NextViewerControl").AddComponent<NextViewerControl>();
         supply.pattemTableObj = creater.pattemDataSave;
         supply.pattemSelect = tray;
+        supply.pattemCreater = creater;
+        supply.grid = grid;
 
         var help = new GameObject("ShowHelpCtr").AddComponent<ShowHelpCtr>();
         help.groundPrefab = new Template("HelpMarker", () =>
@@ -239,6 +242,9 @@ public static class MainScene
         tutorial.durationMoveDown = 0.45f;
         control.tutorial = tutorial;
         grid.nextViewerCtr = supply;
+        grid.planeViewCrt = plane;
+        grid.coliderCtr = bars;
+        supply.helpCtr = help;
 
         control.planeViewCrt = plane;
         control.groundView = shadow;

@@ -1,3 +1,4 @@
+using Tessel.Core;
 using Tessel.Pieces;
 
 namespace Tessel.Scenes;

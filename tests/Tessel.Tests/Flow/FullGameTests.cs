@@ -1,6 +1,7 @@
 using Tessel.Audio;
 using Tessel.Automation;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Play;

@@ -1,4 +1,5 @@
 using Tessel.Automation;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Play;

@@ -1,5 +1,5 @@
+using Tessel.Core;
 using Tessel.Persistence;
-using Tessel.Pieces;
 
 namespace Tessel.Tests.Persistence;
 

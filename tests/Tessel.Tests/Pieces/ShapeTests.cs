@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Pieces;
 using Tessel.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Pieces;
 using Tessel.Play;

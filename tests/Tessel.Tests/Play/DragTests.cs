@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessel.Audio;
+using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Pieces;
 using Tessel.Play;
 
 namespace Tessel.Tests.Play;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
-using Tessel.Pieces;
 using Tessel.Play;
 using static Tessel.Play.PattemSelect.StatePattem;
 

@@ -1,4 +1,5 @@
 using Tessel.Automation;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 using Tessel.Persistence;
@@ -32,7 +33,7 @@ public class TutorialTests
         Assert.Equal(MainState.TypePlay.Tutorial, MainState.typePlay);
         Assert.Equal(Tutorial.State.Step1, tutorial.state);
         Assert.Equal(["..###...", "..###...", "..###...", "..###...", "........", "..###...", "..###...", "..###..."], Board());
-        Assert.Equal(Tessel.Pieces.Types.I1, tray.myType[1]);
+        Assert.Equal(Types.I1, tray.myType[1]);
         Assert.Equal(PattemSelect.StatePattem.Show, tray.statePattem[1]);
         Assert.Equal([(3, 2), (3, 3), (3, 4)], Hints());
         Assert.True(tutorial.finger.ActiveSelf);

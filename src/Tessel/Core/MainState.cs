@@ -1,4 +1,4 @@
-namespace Tessel.Flow;
+namespace Tessel.Core;
 
 /// <summary>What the game is doing now, and whether this is normal play or the first-play tutorial.</summary>
 public static class MainState

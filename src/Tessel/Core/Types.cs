@@ -1,4 +1,4 @@
-namespace Tessel.Pieces;
+namespace Tessel.Core;
 
 /// <summary>The sixteen shape types; their names are also their text in the saved game.</summary>
 public enum Types
