@@ -31,7 +31,8 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Runtime.RefreshLive(this);
+            // Before it is attached there is nothing to refresh: attaching brings it in line.
+            if (GameObject is not null) GameObject.Context.Runtime.RefreshLive(this);
         }
     }
 
@@ -100,13 +101,13 @@ public abstract class Component
     /// Starts a routine on this component; its first step runs at once. The routine stops when
     /// the object is hidden or destroyed, or through the returned handle.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => GameObject.Context.Routines.Start(this, routine);
 
     /// <summary>Stops one routine of this component; null and finished routines are ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Stops every routine of this component.</summary>
-    public void StopAllRoutines() => Routines.StopAll(this);
+    public void StopAllRoutines() => GameObject.Context.Routines.StopAll(this);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

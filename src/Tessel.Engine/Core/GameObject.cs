@@ -2,7 +2,8 @@ namespace Tessel.Engine;
 
 /// <summary>
 /// A scene object: a transform, an active flag, a layer and a set of components found by type.
-/// Objects are created in the scene that is being built, or else in the active scene.
+/// Objects are created in the current engine, in the scene that is being built or else in the
+/// active scene, and belong to that engine for good.
 /// </summary>
 public sealed class GameObject
 {
@@ -17,10 +18,11 @@ public sealed class GameObject
     private GameObject(string name, bool ui)
     {
         Name = name;
+        Context = EngineContext.Current;
         Transform = ui ? new RectTransform(this) : new Transform(this);
-        Scene = SceneManager.SceneForNewObjects;
+        Scene = Context.Scenes.SceneForNewObjects;
         Scene.Add(this);
-        CreationIndex = Runtime.NextCreationIndex();
+        CreationIndex = Context.Runtime.NextCreationIndex();
     }
 
     /// <summary>Creates an interface object, whose transform is a <see cref="RectTransform"/>.</summary>
@@ -48,6 +50,9 @@ public sealed class GameObject
 
     /// <summary>The transform as an interface rectangle, or null for a world object.</summary>
     public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>The engine the object was made in.</summary>
+    internal EngineContext Context { get; }
 
     /// <summary>The scene the object lives in.</summary>
     public Scene Scene { get; internal set; }
@@ -99,14 +104,14 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' is destroyed.");
         c.GameObject = this;
         _components.Add(c);
-        Runtime.Register(c);
+        Context.Runtime.Register(c);
     }
 
     /// <summary>Removes one component: it is disabled, destroyed and dropped from the object.</summary>
     public void RemoveComponent(Component component)
     {
         if (!_components.Remove(component)) return;
-        Runtime.DestroyComponent(component);
+        Context.Runtime.DestroyComponent(component);
     }
 
     /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
@@ -177,7 +182,7 @@ public sealed class GameObject
     {
         var now = ActiveInHierarchy;
         if (now == wasActiveInHierarchy) return;
-        Runtime.PropagateActive(this, now);
+        Context.Runtime.PropagateActive(this, now);
     }
 
     /// <summary>Destroys the object and everything below it: components are disabled, then destroyed.</summary>
@@ -185,14 +190,14 @@ public sealed class GameObject
     {
         if (go is null || go.IsDestroyed) return;
         foreach (var child in go.Transform.Children.ToArray()) Destroy(child.GameObject);
-        foreach (var c in go._components) Runtime.DestroyComponent(c);
+        foreach (var c in go._components) go.Context.Runtime.DestroyComponent(c);
         go.IsDestroyed = true;
         go.Transform.DetachForDestroy();
         go.Scene.Remove(go);
     }
 
     /// <summary>Keeps the object (a root) alive across scene changes.</summary>
-    public static void DontDestroyOnLoad(GameObject go) => SceneManager.MoveToPersistent(go);
+    public static void DontDestroyOnLoad(GameObject go) => go.Context.Scenes.MoveToPersistent(go);
 
     public override string ToString() => Name;
 }

@@ -1,49 +1,24 @@
 namespace Tessel.Engine;
 
 /// <summary>
-/// The game's log: every line goes to standard error and to <c>log.txt</c> in the data folder,
-/// and is kept for the automation dump. A log file that cannot be written never stops the game.
+/// The game's log, that of the current engine: every line goes to standard error and to
+/// <c>log.txt</c> in the data folder, and is kept for the automation dump. A log file that cannot
+/// be written never stops the game. A line written where no engine runs goes to standard error only.
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<string> Recent = new();
-    private static StreamWriter? _file;
-    private static bool _fileFailed;
-
     /// <summary>Whether lines are echoed to standard error.</summary>
-    public static bool EchoToStandardError { get; set; } = true;
+    public static bool EchoToStandardError
+    {
+        get => EngineContext.Current.Log.EchoToStandardError;
+        set => EngineContext.Current.Log.EchoToStandardError = value;
+    }
 
     /// <summary>Opens <c>log.txt</c> in <paramref name="folder"/>; a failure is reported once and ignored.</summary>
-    public static void OpenFile(string folder)
-    {
-        lock (Gate)
-        {
-            CloseFile();
-            _fileFailed = false;
-            try
-            {
-                Directory.CreateDirectory(folder);
-                _file = new StreamWriter(new FileStream(Path.Combine(folder, "log.txt"), FileMode.Append,
-                    FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                _fileFailed = true;
-                if (EchoToStandardError) Console.Error.WriteLine($"[warning] log file not writable: {e.Message}");
-            }
-        }
-    }
+    public static void OpenFile(string folder) => EngineContext.Current.Log.OpenFile(folder);
 
     /// <summary>Closes the log file, if open.</summary>
-    public static void CloseFile()
-    {
-        lock (Gate)
-        {
-            try { _file?.Dispose(); } catch (IOException) { }
-            _file = null;
-        }
-    }
+    public static void CloseFile() => EngineContext.Current.Log.CloseFile();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -54,32 +29,12 @@ public static class Log
     /// <summary>Writes one line at the given level.</summary>
     public static void Write(LogLevel level, string message)
     {
-        lock (Gate)
-        {
-            Recent.Add(message);
-            if (Recent.Count > 10_000) Recent.RemoveRange(0, Recent.Count - 10_000);
-            var line = $"[{level.ToString().ToLowerInvariant()}] {message}";
-            if (EchoToStandardError) Console.Error.WriteLine(line);
-            if (_file is null || _fileFailed) return;
-            try
-            {
-                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
-            {
-                _fileFailed = true;
-            }
-        }
+        if (EngineContext.CurrentOrNull is { } context) context.Log.Write(level, message);
+        else Console.Error.WriteLine(Line(level, message));
     }
 
     /// <summary>The lines logged since the previous call, oldest first.</summary>
-    public static IReadOnlyList<string> TakeRecent()
-    {
-        lock (Gate)
-        {
-            var lines = Recent.ToArray();
-            Recent.Clear();
-            return lines;
-        }
-    }
+    public static IReadOnlyList<string> TakeRecent() => EngineContext.Current.Log.TakeRecent();
+
+    internal static string Line(LogLevel level, string message) => $"[{level.ToString().ToLowerInvariant()}] {message}";
 }

@@ -8,61 +8,54 @@ namespace Tessel.Engine;
 /// per-frame update. Creation inside a scene build or a template is batched so that a whole tree
 /// exists before any of it wakes.
 /// </summary>
-internal static class Runtime
+internal sealed class Runtime
 {
+    // Which types override the per-frame calls never changes: one table serves every engine.
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> Overrides = new();
-    private static readonly List<Component> UpdateList = new();
-    private static readonly List<Component> LateList = new();
-    private static readonly List<Component> PendingStart = new();
-    private static readonly List<Component> PendingAwake = new();
-    private static readonly List<Component> All = new();
-    private static int _deferDepth;
-    private static long _creationIndex;
-    private static bool _listsDirty;
+    private readonly Routines _routines;
+    private readonly List<Component> _updateList = new();
+    private readonly List<Component> _lateList = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<Component> _all = new();
+    private int _deferDepth;
+    private long _creationIndex;
+    private bool _listsDirty;
+
+    internal Runtime(Routines routines) => _routines = routines;
 
     /// <summary>Every component that exists, in creation order.</summary>
-    internal static IReadOnlyList<Component> AllComponents => All;
+    internal IReadOnlyList<Component> AllComponents => _all;
 
-    internal static long NextCreationIndex() => ++_creationIndex;
-
-    internal static void Reset()
-    {
-        UpdateList.Clear();
-        LateList.Clear();
-        PendingStart.Clear();
-        PendingAwake.Clear();
-        All.Clear();
-        _deferDepth = 0;
-        _creationIndex = 0;
-    }
+    internal long NextCreationIndex() => ++_creationIndex;
 
     /// <summary>Delays waking new components until the matching <see cref="EndDefer"/>.</summary>
-    internal static void BeginDefer() => _deferDepth++;
+    internal void BeginDefer() => _deferDepth++;
 
     /// <summary>Ends a batch; when the outermost batch ends every queued component wakes in creation order.</summary>
-    internal static void EndDefer()
+    internal void EndDefer()
     {
         if (--_deferDepth > 0) return;
         _deferDepth = 0;
-        while (PendingAwake.Count > 0)
+        while (_pendingAwake.Count > 0)
         {
-            var batch = PendingAwake.ToArray();
-            PendingAwake.Clear();
+            var batch = _pendingAwake.ToArray();
+            _pendingAwake.Clear();
             foreach (var c in batch) Wake(c);
         }
     }
 
-    internal static void Register(Component c)
+    internal void Register(Component c)
     {
-        All.Add(c);
+        _all.Add(c);
         var (update, late) = Overrides.GetOrAdd(c.GetType(), ScanOverrides);
-        if (update) UpdateList.Add(c);
-        if (late) LateList.Add(c);
-        if (_deferDepth > 0) PendingAwake.Add(c);
+        if (update) _updateList.Add(c);
+        if (late) _lateList.Add(c);
+        if (_deferDepth > 0) _pendingAwake.Add(c);
         else Wake(c);
     }
 
-    private static void Wake(Component c)
+    private void Wake(Component c)
     {
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         if (!c.Awoken)
@@ -75,7 +68,7 @@ internal static class Runtime
     }
 
     /// <summary>Brings the component's live state in line with its enabled flag and its object.</summary>
-    internal static void RefreshLive(Component c)
+    internal void RefreshLive(Component c)
     {
         if (c.IsDestroyed) return;
         var shouldBeLive = c.Enabled && c.GameObject.ActiveInHierarchy;
@@ -85,17 +78,17 @@ internal static class Runtime
         if (shouldBeLive)
         {
             c.CallOnEnable();
-            if (!c.Started && !PendingStart.Contains(c)) PendingStart.Add(c);
+            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
         else
         {
             // Hiding the object stops its routines; switching the component off does not.
-            if (!c.GameObject.ActiveInHierarchy) Routines.StopAll(c);
+            if (!c.GameObject.ActiveInHierarchy) _routines.StopAll(c);
             c.CallOnDisable();
         }
     }
 
-    internal static void PropagateActive(GameObject go, bool active)
+    internal void PropagateActive(GameObject go, bool active)
     {
         foreach (var c in go.Components.ToArray())
         {
@@ -103,7 +96,7 @@ internal static class Runtime
             {
                 if (!c.Awoken)
                 {
-                    if (_deferDepth > 0) { if (!PendingAwake.Contains(c)) PendingAwake.Add(c); }
+                    if (_deferDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); }
                     else Wake(c);
                 }
                 else RefreshLive(c);
@@ -117,13 +110,13 @@ internal static class Runtime
         }
     }
 
-    internal static void DestroyComponent(Component c)
+    internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
         if (c.Live)
         {
             c.Live = false;
-            Routines.StopAll(c);
+            _routines.StopAll(c);
             c.CallOnDisable();
         }
 
@@ -133,12 +126,12 @@ internal static class Runtime
     }
 
     /// <summary>Runs <see cref="Component.Start"/> for every live component that has not started.</summary>
-    internal static void RunStarts()
+    internal void RunStarts()
     {
-        while (PendingStart.Count > 0)
+        while (_pendingStart.Count > 0)
         {
-            var batch = PendingStart.ToArray();
-            PendingStart.Clear();
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
             foreach (var c in batch)
             {
                 if (c.Started || !c.Live) continue;
@@ -148,9 +141,9 @@ internal static class Runtime
         }
     }
 
-    internal static void RunUpdates() => RunList(UpdateList, static c => c.CallUpdate());
+    internal void RunUpdates() => RunList(_updateList, static c => c.CallUpdate());
 
-    internal static void RunLateUpdates() => RunList(LateList, static c => c.CallLateUpdate());
+    internal void RunLateUpdates() => RunList(_lateList, static c => c.CallLateUpdate());
 
     private static void RunList(List<Component> list, Action<Component> call)
     {
@@ -163,22 +156,22 @@ internal static class Runtime
     }
 
     /// <summary>Sends the background (true) or foreground (false) notification to every component.</summary>
-    internal static void SendApplicationPause(bool paused)
+    internal void SendApplicationPause(bool paused)
     {
-        foreach (var c in All.ToArray())
+        foreach (var c in _all.ToArray())
         {
             if (!c.IsDestroyed && c.Awoken) c.CallOnApplicationPause(paused);
         }
     }
 
     /// <summary>Drops destroyed components from the lists; run between frames.</summary>
-    internal static void Compact()
+    internal void Compact()
     {
         if (!_listsDirty) return;
         _listsDirty = false;
-        UpdateList.RemoveAll(static c => c.IsDestroyed);
-        LateList.RemoveAll(static c => c.IsDestroyed);
-        All.RemoveAll(static c => c.IsDestroyed);
+        _updateList.RemoveAll(static c => c.IsDestroyed);
+        _lateList.RemoveAll(static c => c.IsDestroyed);
+        _all.RemoveAll(static c => c.IsDestroyed);
     }
 
     private static (bool, bool) ScanOverrides(Type t)

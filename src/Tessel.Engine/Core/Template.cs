@@ -16,10 +16,11 @@ public sealed class Template
 
     public string Name { get; }
 
-    /// <summary>Makes a new copy, optionally under <paramref name="parent"/> (local values kept).</summary>
+    /// <summary>Makes a new copy in the current engine, optionally under <paramref name="parent"/> (local values kept).</summary>
     public GameObject Instantiate(Transform? parent = null)
     {
-        Runtime.BeginDefer();
+        var runtime = EngineContext.Current.Runtime;
+        runtime.BeginDefer();
         try
         {
             var go = _build();
@@ -28,7 +29,7 @@ public sealed class Template
         }
         finally
         {
-            Runtime.EndDefer();
+            runtime.EndDefer();
         }
     }
 }

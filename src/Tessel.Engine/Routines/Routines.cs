@@ -7,16 +7,17 @@ namespace Tessel.Engine;
 /// waits resume after drawing. Waits on seconds compare whole clock ticks, so a wait of 0.3 s
 /// started at a frame resumes exactly 18 frames of 1/60 s later.
 /// </summary>
-internal static class Routines
+internal sealed class Routines
 {
-    private static readonly List<Routine> Running = new();
-    private static readonly List<Routine> Scratch = new();
+    private readonly List<Routine> _running = new();
+    private readonly List<Routine> _scratch = new();
+    private readonly Clock _clock;
 
-    internal static int Count => Running.Count;
+    internal Routines(Clock clock) => _clock = clock;
 
-    internal static void Reset() => Running.Clear();
+    internal int Count => _running.Count;
 
-    internal static Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body);
@@ -27,7 +28,7 @@ internal static class Routines
             return r;
         }
 
-        Running.Add(r);
+        _running.Add(r);
         Step(r);
         return r;
     }
@@ -35,25 +36,25 @@ internal static class Routines
     /// <summary>Routines run while their object is shown and their component exists.</summary>
     private static bool Alive(Component c) => !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
 
-    internal static void StopAll(Component owner)
+    internal void StopAll(Component owner)
     {
-        foreach (var r in Running)
+        foreach (var r in _running)
         {
             if (r.Owner == owner) r.IsFinished = true;
         }
     }
 
     /// <summary>Resumes every routine whose wait is over (not the end-of-frame ones).</summary>
-    internal static void ResumeFrame() => Resume(endOfFrame: false);
+    internal void ResumeFrame() => Resume(endOfFrame: false);
 
     /// <summary>Resumes the routines that wait for the end of the frame.</summary>
-    internal static void ResumeEndOfFrame() => Resume(endOfFrame: true);
+    internal void ResumeEndOfFrame() => Resume(endOfFrame: true);
 
-    private static void Resume(bool endOfFrame)
+    private void Resume(bool endOfFrame)
     {
-        Scratch.Clear();
-        Scratch.AddRange(Running);
-        foreach (var r in Scratch)
+        _scratch.Clear();
+        _scratch.AddRange(_running);
+        foreach (var r in _scratch)
         {
             if (r.IsFinished) continue;
             if (endOfFrame != (r.Kind == Routine.WaitKind.EndOfFrame)) continue;
@@ -61,20 +62,20 @@ internal static class Routines
             Step(r);
         }
 
-        Running.RemoveAll(static r => r.IsFinished);
+        _running.RemoveAll(static r => r.IsFinished);
     }
 
-    private static bool Ready(Routine r) => r.Kind switch
+    private bool Ready(Routine r) => r.Kind switch
     {
-        Routine.WaitKind.NextFrame => Time.FrameCount > r.YieldFrame,
-        Routine.WaitKind.GameTime => Time.TimeTicks >= r.ResumeAtTicks,
-        Routine.WaitKind.Unscaled => Time.UnscaledTimeTicks >= r.ResumeAtTicks,
+        Routine.WaitKind.NextFrame => _clock.FrameCount > r.YieldFrame,
+        Routine.WaitKind.GameTime => _clock.TimeTicks >= r.ResumeAtTicks,
+        Routine.WaitKind.Unscaled => _clock.UnscaledTimeTicks >= r.ResumeAtTicks,
         Routine.WaitKind.EndOfFrame => true,
-        Routine.WaitKind.Instruction => Time.FrameCount > r.YieldFrame && !(r.Instruction?.KeepWaiting ?? false),
+        Routine.WaitKind.Instruction => _clock.FrameCount > r.YieldFrame && !(r.Instruction?.KeepWaiting ?? false),
         _ => true,
     };
 
-    private static void Step(Routine r)
+    private void Step(Routine r)
     {
         while (true)
         {
@@ -101,7 +102,7 @@ internal static class Routines
                 continue;
             }
 
-            r.YieldFrame = Time.FrameCount;
+            r.YieldFrame = _clock.FrameCount;
             switch (top.Current)
             {
                 case null:
@@ -109,7 +110,7 @@ internal static class Routines
                     return;
                 case WaitSeconds w:
                     r.Kind = w.Unscaled ? Routine.WaitKind.Unscaled : Routine.WaitKind.GameTime;
-                    r.ResumeAtTicks = (w.Unscaled ? Time.UnscaledTimeTicks : Time.TimeTicks) + Time.ToTicks(w.Seconds);
+                    r.ResumeAtTicks = (w.Unscaled ? _clock.UnscaledTimeTicks : _clock.TimeTicks) + Time.ToTicks(w.Seconds);
                     return;
                 case WaitEndOfFrame:
                     r.Kind = Routine.WaitKind.EndOfFrame;

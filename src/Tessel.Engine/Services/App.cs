@@ -1,43 +1,59 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
-using System.Security.Cryptography;
 
 namespace Tessel.Engine;
 
 /// <summary>
-/// App and device services: version and identifier, the data folder, a stable device identifier,
-/// the system language, opening web addresses, sharing a text and quitting.
+/// App and device services of the current engine: version and identifier, the data folder, a
+/// stable device identifier, the system language, opening web addresses, sharing a text and
+/// quitting.
 /// </summary>
 public static class App
 {
-    private static string? _deviceId;
+    private static AppState State => EngineContext.Current.App;
 
     /// <summary>The app's version, from the assembly that started the program.</summary>
-    public static string Version { get; set; } =
-        Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0]
-        ?? "1.0.0";
+    public static string Version
+    {
+        get => State.Version;
+        set => State.Version = value;
+    }
 
     /// <summary>The app's package identifier.</summary>
-    public static string Identifier { get; set; } = "com.tessel.game";
+    public static string Identifier
+    {
+        get => State.Identifier;
+        set => State.Identifier = value;
+    }
 
     /// <summary>Where stored settings, the device identifier, caches and the log live.</summary>
-    public static string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "tessel-unset");
+    public static string DataFolder
+    {
+        get => State.DataFolder;
+        set => State.DataFolder = value;
+    }
 
     /// <summary>Opens an address on the desktop; replaceable so tests can watch it.</summary>
-    public static Func<string, bool> UrlOpener { get; set; } = OpenWithDesktop;
+    public static Func<string, bool> UrlOpener
+    {
+        get => State.UrlOpener;
+        set => State.UrlOpener = value;
+    }
 
     /// <summary>Puts text on the clipboard; the window host sets it, headless runs only log.</summary>
-    public static Action<string>? ClipboardSetter { get; set; }
+    public static Action<string>? ClipboardSetter
+    {
+        get => State.ClipboardSetter;
+        set => State.ClipboardSetter = value;
+    }
 
     /// <summary>Set once the game asked to quit; the host ends the run.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => State.QuitRequested;
 
     /// <summary>The addresses opened so far in this run (for the automation dump and tests).</summary>
-    public static List<string> OpenedUrls { get; } = new();
+    public static List<string> OpenedUrls => State.OpenedUrls;
 
     /// <summary>The texts shared so far in this run.</summary>
-    public static List<string> SharedTexts { get; } = new();
+    public static List<string> SharedTexts => State.SharedTexts;
 
     /// <summary>The system language as a two-letter code ("en", "vi", …), from the environment.</summary>
     public static string SystemLanguageCode
@@ -78,93 +94,14 @@ public static class App
     /// The device's identifier: 128 random bits in hex, made once and kept in the data folder.
     /// A damaged file is replaced by a new identifier.
     /// </summary>
-    public static string DeviceId
-    {
-        get
-        {
-            if (_deviceId is not null) return _deviceId;
-            var path = Path.Combine(DataFolder, "device-id");
-            try
-            {
-                if (File.Exists(path))
-                {
-                    var text = File.ReadAllText(path).Trim();
-                    if (text.Length == 32 && text.All(Uri.IsHexDigit)) return _deviceId = text.ToLowerInvariant();
-                    Log.Warning("device identifier file damaged; making a new identifier");
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"device identifier not readable: {e.Message}");
-            }
-
-            _deviceId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            try
-            {
-                Directory.CreateDirectory(DataFolder);
-                File.WriteAllText(path, _deviceId);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"device identifier not stored: {e.Message}");
-            }
-
-            return _deviceId;
-        }
-    }
+    public static string DeviceId => State.DeviceId;
 
     /// <summary>Opens an http or https address in the desktop's browser; anything else is refused.</summary>
-    public static bool OpenUrl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Log.Warning($"refused to open address that is not http or https: {url}");
-            return false;
-        }
-
-        OpenedUrls.Add(uri.AbsoluteUri);
-        Log.Info($"open address {uri.AbsoluteUri}");
-        return UrlOpener(uri.AbsoluteUri);
-    }
+    public static bool OpenUrl(string url) => State.OpenUrl(url);
 
     /// <summary>Shares a text: the desktop puts it on the clipboard and the log records it.</summary>
-    public static void Share(string text, string subject)
-    {
-        var full = string.IsNullOrEmpty(subject) ? text : $"{subject} {text}";
-        SharedTexts.Add(full);
-        ClipboardSetter?.Invoke(full);
-        Log.Info($"shared to clipboard: {full}");
-    }
+    public static void Share(string text, string subject) => State.Share(text, subject);
 
     /// <summary>Asks the host to end the run (after the background notification, so the game is saved).</summary>
-    public static void Quit() => QuitRequested = true;
-
-    internal static void Reset()
-    {
-        _deviceId = null;
-        QuitRequested = false;
-        OpenedUrls.Clear();
-        SharedTexts.Clear();
-    }
-
-    private static bool OpenWithDesktop(string url)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            Log.Warning($"could not open address: {e.Message}");
-            return false;
-        }
-    }
+    public static void Quit() => State.Quit();
 }

@@ -1,10 +1,14 @@
 namespace Tessel.Engine;
 
-/// <summary>The game's key-value store, reached statically; an in-memory store until a host opens the file.</summary>
+/// <summary>The game's key-value store (that of the current engine), reached statically; an in-memory store until a host opens the file.</summary>
 public static class Prefs
 {
     /// <summary>The store in use.</summary>
-    public static KeyValueStore Store { get; set; } = new();
+    public static KeyValueStore Store
+    {
+        get => EngineContext.Current.Prefs;
+        set => EngineContext.Current.Prefs = value;
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

@@ -4,7 +4,8 @@ using System.Text;
 namespace Tessel.Engine;
 
 /// <summary>
-/// A web request whose answer arrives on the main thread: a routine can yield it and read
+/// A web request whose answer arrives on the main thread of the engine that sent it: a routine
+/// can yield it and read
 /// <see cref="Status"/>, <see cref="Error"/> and <see cref="Text"/> when it resumes. Certificates
 /// are validated as the platform does.
 /// </summary>
@@ -65,6 +66,8 @@ public sealed class WebRequest : IYieldInstruction
 
     private void Send(Func<HttpRequestMessage> build)
     {
+        // The answer goes back to the engine that asks, whatever thread the transport finishes on.
+        var mainThread = MainThread.Queue;
         HttpRequestMessage message;
         try
         {
@@ -72,10 +75,12 @@ public sealed class WebRequest : IYieldInstruction
         }
         catch (Exception e) when (e is UriFormatException or InvalidOperationException or FormatException or ArgumentException)
         {
-            MainThread.Post(() => Finish(0, e.Message, ""));
+            mainThread.Post(() => Finish(0, e.Message, ""));
             return;
         }
 
+        // The worker carries no engine: it must not look one up, only post to the queue captured here.
+        using var noFlow = ExecutionContext.SuppressFlow();
         _ = Task.Run(async () =>
         {
             try
@@ -84,11 +89,11 @@ public sealed class WebRequest : IYieldInstruction
                 var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 var error = status >= 400 ? $"HTTP/1.1 {status} {response.ReasonPhrase}" : null;
-                MainThread.Post(() => Finish(status, error, body));
+                mainThread.Post(() => Finish(status, error, body));
             }
             catch (Exception e)
             {
-                MainThread.Post(() => Finish(0, e.Message, ""));
+                mainThread.Post(() => Finish(0, e.Message, ""));
             }
             finally
             {

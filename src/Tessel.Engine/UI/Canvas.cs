@@ -9,8 +9,6 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Shown = new();
-
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
     /// <summary>0 fits the width, 1 fits the height.</summary>
@@ -21,20 +19,21 @@ public sealed class Canvas : Component
     /// <summary>The scale from canvas units to screen pixels.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    /// <summary>The shown canvases, lowest sorting order first.</summary>
-    public static IReadOnlyList<Canvas> LiveCanvases => Shown;
+    /// <summary>The shown canvases of the current engine, lowest sorting order first.</summary>
+    public static IReadOnlyList<Canvas> LiveCanvases => EngineContext.Current.Canvases;
 
     protected override void Awake() => Fit();
 
     protected override void OnEnable()
     {
-        Shown.Add(this);
-        Shown.Sort(static (a, b) => a.SortingOrder != b.SortingOrder
+        var shown = GameObject.Context.Canvases;
+        shown.Add(this);
+        shown.Sort(static (a, b) => a.SortingOrder != b.SortingOrder
             ? a.SortingOrder.CompareTo(b.SortingOrder)
             : a.GameObject.CreationIndex.CompareTo(b.GameObject.CreationIndex));
     }
 
-    protected override void OnDisable() => Shown.Remove(this);
+    protected override void OnDisable() => GameObject.Context.Canvases.Remove(this);
 
     protected override void LateUpdate() => Fit();
 
@@ -53,6 +52,4 @@ public sealed class Canvas : Component
         rt.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1);
         rt.LocalPosition = new Vector3(w / 2, h / 2, 0);
     }
-
-    internal static void ResetAll() => Shown.Clear();
 }

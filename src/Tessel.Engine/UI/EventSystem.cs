@@ -3,59 +3,20 @@ using System.Numerics;
 namespace Tessel.Engine;
 
 /// <summary>
-/// Routes the pointer to the interface: the topmost shown graphic that takes clicks under the
-/// pointer is the target; a click is a press and a release on the same control.
+/// Routes the pointer of the current engine to the interface: the topmost shown graphic that
+/// takes clicks under the pointer is the target; a click is a press and a release on the same
+/// control.
 /// </summary>
 public static class EventSystem
 {
-    private static GameObject? _pressTarget;
-    private static IDragHandler? _dragging;
-    private static Vector2 _lastPosition;
-    private static int _pointerFinger = -1;
-
     /// <summary>The object under the pointer when it went down, while it is held.</summary>
-    public static GameObject? PressTarget => _pressTarget;
+    public static GameObject? PressTarget => EngineContext.Current.Pointer.PressTarget;
 
     /// <summary>Set when a press this frame landed on the interface.</summary>
-    public static bool PointerOverUI { get; private set; }
-
-    internal static void Reset()
-    {
-        _pressTarget = null;
-        _dragging = null;
-        _pointerFinger = -1;
-        PointerOverUI = false;
-    }
+    public static bool PointerOverUI => EngineContext.Current.Pointer.PointerOverUI;
 
     /// <summary>The topmost graphic under a screen point that takes clicks, or null.</summary>
-    public static GameObject? Raycast(Vector2 screen)
-    {
-        for (var i = Canvas.LiveCanvases.Count - 1; i >= 0; i--)
-        {
-            var hit = RaycastIn(Canvas.LiveCanvases[i].Transform, screen, true);
-            if (hit is not null) return hit;
-        }
-
-        return null;
-    }
-
-    private static GameObject? RaycastIn(Transform t, Vector2 screen, bool groupsBlock)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf) return null;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && !group.BlocksRaycasts) groupsBlock = false;
-        for (var i = t.ChildCount - 1; i >= 0; i--)
-        {
-            var hit = RaycastIn(t.GetChild(i), screen, groupsBlock);
-            if (hit is not null) return hit;
-        }
-
-        if (!groupsBlock) return null;
-        var g = go.GetComponent<Graphic>();
-        if (g is { RaycastTarget: true, Enabled: true } && go.RectTransform is { } rt && rt.ContainsScreenPoint(screen)) return go;
-        return null;
-    }
+    public static GameObject? Raycast(Vector2 screen) => EngineContext.Current.Pointer.Raycast(screen);
 
     /// <summary>Whether the controls of the object react (no group above it switched them off).</summary>
     public static bool IsInteractable(GameObject go)
@@ -66,91 +27,5 @@ public static class EventSystem
         }
 
         return true;
-    }
-
-    /// <summary>Handles this frame's pointer; called by the frame loop before the updates.</summary>
-    internal static void Process()
-    {
-        PointerOverUI = false;
-        Vector2 pos;
-        bool down, held, up;
-        var touch = FindPointerTouch();
-        if (touch is { } t)
-        {
-            pos = t.Position;
-            down = t.Phase == TouchPhase.Began;
-            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            held = !up;
-        }
-        else
-        {
-            pos = Input.MousePosition;
-            down = Input.MouseDown;
-            held = Input.MouseHeld;
-            up = Input.MouseUp;
-        }
-
-        var scroll = Input.ScrollDelta;
-        if (scroll != 0 && Raycast(pos) is { } over && Find<IScrollHandler>(over) is { } sh) sh.OnScroll(scroll);
-
-        if (down)
-        {
-            _pressTarget = Raycast(pos);
-            PointerOverUI = _pressTarget is not null;
-            InputField.OnPointerDownAnywhere(_pressTarget);
-            if (_pressTarget is not null)
-            {
-                var e = new PointerEvent(pos, Vector2.Zero, _pressTarget);
-                if (IsInteractable(_pressTarget)) Find<IPointerDownHandler>(_pressTarget)?.OnPointerDown(e);
-                _dragging = Find<IDragHandler>(_pressTarget);
-            }
-
-            _lastPosition = pos;
-        }
-        else if (held && _dragging is not null && pos != _lastPosition)
-        {
-            _dragging.OnDrag(new PointerEvent(pos, pos - _lastPosition, _pressTarget));
-            _lastPosition = pos;
-        }
-
-        if (up)
-        {
-            var target = _pressTarget;
-            _pressTarget = null;
-            _dragging = null;
-            _pointerFinger = -1;
-            if (target is null || !target.ActiveInHierarchy) return;
-            var release = Raycast(pos);
-            var clickHandler = Find<IPointerClickHandler>(target);
-            if (release is not null && clickHandler is not null && Find<IPointerClickHandler>(release) == clickHandler &&
-                IsInteractable(target))
-            {
-                clickHandler.OnPointerClick(new PointerEvent(pos, Vector2.Zero, target));
-            }
-        }
-    }
-
-    private static Touch? FindPointerTouch()
-    {
-        foreach (var t in Input.Touches)
-        {
-            if (_pointerFinger == -1 && t.Phase == TouchPhase.Began) _pointerFinger = t.FingerId;
-            if (t.FingerId == _pointerFinger) return t;
-        }
-
-        return null;
-    }
-
-    private static T? Find<T>(GameObject go) where T : class
-    {
-        for (var t = go.Transform; t is not null; t = t.Parent)
-        {
-            foreach (var c in t.GameObject.Components)
-            {
-                if (c is T h && c.IsActiveAndEnabled) return h;
-            }
-        }
-
-        return null;
     }
 }

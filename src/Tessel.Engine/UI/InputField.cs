@@ -9,8 +9,8 @@ public sealed class InputField : Component, IPointerClickHandler
 {
     private string _text = "";
 
-    /// <summary>The field that has the keyboard, if any.</summary>
-    public static InputField? Focused { get; private set; }
+    /// <summary>The field of the current engine that has the keyboard, if any.</summary>
+    public static InputField? Focused => EngineContext.Current.FocusedField;
 
     /// <summary>The label that shows the text.</summary>
     public Label? TextComponent { get; set; }
@@ -26,7 +26,7 @@ public sealed class InputField : Component, IPointerClickHandler
     /// <summary>The caret's place, as a count of characters before it.</summary>
     public int CaretPosition { get; set; }
 
-    public bool IsFocused => Focused == this;
+    public bool IsFocused => GameObject.Context.FocusedField == this;
 
     /// <summary>Raised with the new text on every change.</summary>
     public event Action<string>? OnValueChanged;
@@ -64,17 +64,18 @@ public sealed class InputField : Component, IPointerClickHandler
     /// <summary>Gives the field the keyboard, caret at the end.</summary>
     public void ActivateInputField()
     {
-        if (Focused == this) return;
-        Focused?.DeactivateInputField();
-        Focused = this;
+        var context = GameObject.Context;
+        if (context.FocusedField == this) return;
+        context.FocusedField?.DeactivateInputField();
+        context.FocusedField = this;
         CaretPosition = _text.Length;
     }
 
     /// <summary>Ends editing and raises <see cref="OnEndEdit"/>.</summary>
     public void DeactivateInputField()
     {
-        if (Focused != this) return;
-        Focused = null;
+        if (!IsFocused) return;
+        GameObject.Context.FocusedField = null;
         OnEndEdit?.Invoke(_text);
     }
 
@@ -111,12 +112,10 @@ public sealed class InputField : Component, IPointerClickHandler
     }
 
     /// <summary>A press anywhere but on the focused field ends its editing.</summary>
-    internal static void OnPointerDownAnywhere(GameObject? target)
+    internal static void OnPointerDownAnywhere(EngineContext context, GameObject? target)
     {
-        if (Focused is null) return;
-        if (target is not null && target.GetComponentInParent<InputField>() == Focused) return;
-        Focused.DeactivateInputField();
+        if (context.FocusedField is not { } focused) return;
+        if (target is not null && target.GetComponentInParent<InputField>() == focused) return;
+        focused.DeactivateInputField();
     }
-
-    internal static void ResetFocus() => Focused = null;
 }

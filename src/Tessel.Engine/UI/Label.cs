@@ -34,10 +34,10 @@ public sealed class Label : Graphic
     public string FaceName => Bold ? Font + " Bold" : Font;
 
     /// <summary>The text's measured size as laid out now.</summary>
-    public TextMetrics Metrics => TextSystem.Measurer.Measure(Text, FaceName, FontSize, WrapWidth);
+    public TextMetrics Metrics => GameObject.Context.Measurer.Measure(Text, FaceName, FontSize, WrapWidth);
 
     /// <summary>Width of the text on one line, unwrapped.</summary>
-    public float PreferredWidth => TextSystem.Measurer.Measure(Text, FaceName, FontSize, 0).Width;
+    public float PreferredWidth => GameObject.Context.Measurer.Measure(Text, FaceName, FontSize, 0).Width;
 
     /// <summary>Height of the text as wrapped in the rectangle.</summary>
     public float PreferredHeight => Metrics.Height;

@@ -9,7 +9,8 @@ namespace Tessel.Engine;
 /// high-density displays. The mouse is the pointer; Escape is the back key (it does not close the
 /// window). Minimising or losing focus sends the background notification and coming back the
 /// foreground one; closing the window, or the game asking to quit, sends the background
-/// notification (so the game saves) and ends the run.
+/// notification (so the game saves) and ends the run. The window runs an engine of its own
+/// (<see cref="Context"/>); Raylib allows one window per process.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -25,11 +26,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window. With no <paramref name="size"/> it is 9:16 and as tall as the display
-    /// allows with a margin.
+    /// allows with a margin. The host's fresh engine is made current.
     /// </summary>
     public WindowHost(string title = "Tessel", (int width, int height)? size = null)
     {
-        EngineLoop.Reset();
+        Context = new EngineContext();
+        Context.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = size ?? (450, 800);
@@ -39,13 +41,16 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetWindowMinSize(180, 320);
-        Time.TargetFrameRate = FramesPerSecond;
-        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        App.ClipboardSetter = static text => Raylib.SetClipboardText(text);
-        Audio.Backend = RaylibAudioBackend.Open();
+        Context.Clock.TargetFrameRate = FramesPerSecond;
+        Context.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Context.App.ClipboardSetter = static text => Raylib.SetClipboardText(text);
+        Context.Audio = RaylibAudioBackend.Open();
         _renderer = new RaylibRenderer();
-        EngineLoop.Renderer = _renderer;
+        Context.Renderer = _renderer;
     }
+
+    /// <summary>The engine this window runs.</summary>
+    public EngineContext Context { get; }
 
     /// <summary>While true the window's own mouse is not read: a script drives the pointer.</summary>
     public bool ScriptOwnsPointer { get; set; }
@@ -81,12 +86,13 @@ public sealed class WindowHost : IDisposable
         var last = _clock.Elapsed.Ticks;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || _stop || App.QuitRequested) break;
+            Context.MakeCurrent();
+            if (Raylib.WindowShouldClose() || _stop || Context.App.QuitRequested) break;
             FollowWindowState();
-            Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Context.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             FeedInput();
             BeforeFrame?.Invoke();
-            if (_stop || App.QuitRequested) break;
+            if (_stop || Context.App.QuitRequested) break;
 
             var now = _clock.Elapsed.Ticks;
             var realTicks = (now - last) * Time.TicksPerSecond / TimeSpan.TicksPerSecond;
@@ -94,14 +100,15 @@ public sealed class WindowHost : IDisposable
             if (Frames == 0) realTicks = Time.TicksPerSecond / FramesPerSecond;
 
             Raylib.BeginDrawing();
-            EngineLoop.RunFrame(realTicks);
+            Context.RunFrame(realTicks);
             TakeScreenshots();
             Raylib.EndDrawing();
             Frames++;
         }
 
         // A close is a trip to the background: the game saves there.
-        EngineLoop.SendApplicationPause(true);
+        Context.MakeCurrent();
+        Context.SendApplicationPause(true);
         Dispose();
         return 0;
     }
@@ -111,10 +118,10 @@ public sealed class WindowHost : IDisposable
         if (_closed) return;
         _closed = true;
         _renderer.Dispose();
-        if (Audio.Backend is IDisposable audio) audio.Dispose();
-        Audio.Backend = new SilentAudioBackend();
-        EngineLoop.Renderer = new NullRenderer();
-        App.ClipboardSetter = null;
+        if (Context.Audio is IDisposable audio) audio.Dispose();
+        Context.Audio = new SilentAudioBackend();
+        Context.Renderer = new NullRenderer();
+        Context.App.ClipboardSetter = null;
         Raylib.CloseWindow();
     }
 
@@ -147,7 +154,7 @@ public sealed class WindowHost : IDisposable
         _minimized = minimized;
         _focused = focused;
         var away = minimized || !focused;
-        if (away != wasAway) EngineLoop.SendApplicationPause(away);
+        if (away != wasAway) Context.SendApplicationPause(away);
     }
 
     private void FeedInput()

@@ -37,7 +37,7 @@ internal sealed class WorldPass : IDisposable
     {
         _text = text;
         _world.Clear();
-        var all = Runtime.AllComponents;
+        var all = EngineContext.Current.Runtime.AllComponents;
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];

@@ -8,8 +8,6 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class BoxCollider : Component
 {
-    private static readonly List<BoxCollider> Active = new();
-
     /// <summary>Size in local units (before the object's scale).</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
@@ -28,12 +26,10 @@ public sealed class BoxCollider : Component
         }
     }
 
-    /// <summary>The boxes that are shown now.</summary>
-    public static IReadOnlyList<BoxCollider> ActiveColliders => Active;
+    /// <summary>The boxes of the current engine that are shown now.</summary>
+    public static IReadOnlyList<BoxCollider> ActiveColliders => EngineContext.Current.Colliders;
 
-    protected override void OnEnable() => Active.Add(this);
+    protected override void OnEnable() => GameObject.Context.Colliders.Add(this);
 
-    protected override void OnDisable() => Active.Remove(this);
-
-    internal static void ResetAll() => Active.Clear();
+    protected override void OnDisable() => GameObject.Context.Colliders.Remove(this);
 }

@@ -8,8 +8,8 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>The camera that draws the world and converts pointer positions.</summary>
-    public static Camera? Main { get; private set; }
+    /// <summary>The camera that draws the current engine's world and converts pointer positions.</summary>
+    public static Camera? Main => EngineContext.Current.MainCamera;
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
@@ -25,16 +25,16 @@ public sealed class Camera : Component
 
     protected override void Awake()
     {
-        Main ??= this;
+        GameObject.Context.MainCamera ??= this;
     }
 
     protected override void OnDestroy()
     {
-        if (Main == this) Main = null;
+        if (GameObject.Context.MainCamera == this) GameObject.Context.MainCamera = null;
     }
 
     /// <summary>Makes this the main camera.</summary>
-    public void MakeMain() => Main = this;
+    public void MakeMain() => GameObject.Context.MainCamera = this;
 
     /// <summary>A screen point (pixels from the bottom-left) to the world; z is kept from the input.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
@@ -67,6 +67,4 @@ public sealed class Camera : Component
             return new Rect(p.X - w, p.Y - h, 2 * w, 2 * h);
         }
     }
-
-    internal static void ResetMain() => Main = null;
 }
