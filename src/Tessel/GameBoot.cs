@@ -8,7 +8,13 @@ namespace Tessel;
 /// <summary>What every host does to start the game: data folder, log, store, seed, dump fields, first scene.</summary>
 internal static class GameBoot
 {
-    public static ScriptHooks Hooks { get; private set; } = new();
+    private static readonly ContextLocal<ScriptHooks> CurrentHooks = new(() => new ScriptHooks());
+
+    public static ScriptHooks Hooks
+    {
+        get => CurrentHooks.Value;
+        private set => CurrentHooks.Value = value;
+    }
 
     /// <summary>Opens the data folder and the services in it; call after the host has reset the engine.</summary>
     public static void Configure(Options options)

@@ -1,3 +1,5 @@
+using Tessel.Engine;
+
 namespace Tessel.Ads;
 
 /// <summary>
@@ -7,7 +9,13 @@ namespace Tessel.Ads;
 /// </summary>
 public sealed class AdsController
 {
-    public static AdsController Instance { get; private set; } = new();
+    private static readonly ContextLocal<AdsController> Current = new(() => new AdsController());
+
+    public static AdsController Instance
+    {
+        get => Current.Value;
+        private set => Current.Value = value;
+    }
 
     /// <summary>Interstitials asked for in this run.</summary>
     public int InterstitialRequests { get; private set; }

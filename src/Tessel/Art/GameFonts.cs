@@ -16,7 +16,8 @@ public static class GameFonts
     /// <summary>The family for body text.</summary>
     public const string Text = "Text";
 
-    private static SkiaTextMeasurer? _measurer;
+    // Measuring locks the measurer, so one per process serves engines on several threads.
+    private static readonly Lazy<SkiaTextMeasurer> SharedMeasurer = new(() => new SkiaTextMeasurer(CreateRegistry()));
 
     /// <summary>Where the font files are.</summary>
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "Fonts");
@@ -38,7 +39,7 @@ public static class GameFonts
     }
 
     /// <summary>The measurer over the bundled fonts, made once per process and shared by both hosts.</summary>
-    public static SkiaTextMeasurer Measurer => _measurer ??= new SkiaTextMeasurer(CreateRegistry());
+    public static SkiaTextMeasurer Measurer => SharedMeasurer.Value;
 
     /// <summary>Makes every label and 3-D text measure and draw with the bundled fonts.</summary>
     public static void Install() => TextSystem.Measurer = Measurer;

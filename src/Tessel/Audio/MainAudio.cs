@@ -11,12 +11,23 @@ namespace Tessel.Audio;
 /// </summary>
 public sealed class MainAudio : Component
 {
-    public static MainAudio main = null!;
+    private static readonly ContextLocal<MainAudio> Current = new();
+    private static readonly ContextLocal<Action<TypeAudio>?> PlayedHandlers = new();
+
+    public static MainAudio main
+    {
+        get => Current.Value;
+        set => Current.Value = value;
+    }
 
     public static MainAudio Main => main;
 
     /// <summary>Every kind actually played, as it starts (the automation dump listens).</summary>
-    public static event Action<TypeAudio>? Played;
+    public static event Action<TypeAudio>? Played
+    {
+        add => PlayedHandlers.Value += value;
+        remove => PlayedHandlers.Value -= value;
+    }
 
     /// <summary>The sound table, set with the scene; each kind at most once.</summary>
     public InputAudio[] listInputAudio = [];
@@ -93,7 +104,7 @@ public sealed class MainAudio : Component
 
         source.Play();
         listSourceFree.RemoveAt(0);
-        Played?.Invoke(type);
+        PlayedHandlers.Value?.Invoke(type);
     }
 
     private IEnumerator Release(AudioSource source, float seconds)

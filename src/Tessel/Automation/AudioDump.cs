@@ -9,7 +9,9 @@ public static class AudioDump
     // Kept like the log's recent lines: a run without dumps must not grow without end.
     private const int Keep = 10_000;
 
-    private static readonly List<TypeAudio> Recent = new();
+    private static readonly ContextLocal<List<TypeAudio>> RecentKinds = new(() => new List<TypeAudio>());
+
+    private static List<TypeAudio> Recent => RecentKinds.Value;
 
     public static void Register()
     {

@@ -5,7 +5,10 @@ namespace Tessel.Automation;
 /// <summary>The interface controls a script can click by name; each screen registers its own.</summary>
 public static class GameControls
 {
-    private static readonly Dictionary<string, Func<RectTransform?>> Controls = new(StringComparer.Ordinal);
+    private static readonly ContextLocal<Dictionary<string, Func<RectTransform?>>> Registered =
+        new(() => new Dictionary<string, Func<RectTransform?>>(StringComparer.Ordinal));
+
+    private static Dictionary<string, Func<RectTransform?>> Controls => Registered.Value;
 
     /// <summary>Names a control; the provider gives the control in the current scene.</summary>
     public static void Register(string name, Func<RectTransform?> control) => Controls[name] = control;

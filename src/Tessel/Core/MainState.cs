@@ -1,3 +1,5 @@
+using Tessel.Engine;
+
 namespace Tessel.Core;
 
 /// <summary>What the game is doing now, and whether this is normal play or the first-play tutorial.</summary>
@@ -17,9 +19,20 @@ public static class MainState
         Tutorial = 1,
     }
 
-    public static State state;
+    private static readonly ContextLocal<State> CurrentState = new();
+    private static readonly ContextLocal<TypePlay> CurrentTypePlay = new();
 
-    public static TypePlay typePlay;
+    public static State state
+    {
+        get => CurrentState.Value;
+        set => CurrentState.Value = value;
+    }
+
+    public static TypePlay typePlay
+    {
+        get => CurrentTypePlay.Value;
+        set => CurrentTypePlay.Value = value;
+    }
 
     public static void SetState(State newState) => state = newState;
 

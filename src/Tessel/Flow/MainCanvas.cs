@@ -15,7 +15,13 @@ namespace Tessel.Flow;
 /// </summary>
 public sealed class MainCanvas : Component
 {
-    public static MainCanvas mainCanvas = null!;
+    private static readonly ContextLocal<MainCanvas> Current = new();
+
+    public static MainCanvas mainCanvas
+    {
+        get => Current.Value;
+        set => Current.Value = value;
+    }
 
     public static MainCanvas Main => mainCanvas;
 

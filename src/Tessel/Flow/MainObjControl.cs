@@ -12,7 +12,13 @@ namespace Tessel.Flow;
 /// </summary>
 public sealed class MainObjControl : Component
 {
-    public static MainObjControl main = null!;
+    private static readonly ContextLocal<MainObjControl> Current = new();
+
+    public static MainObjControl main
+    {
+        get => Current.Value;
+        set => Current.Value = value;
+    }
 
     public static MainObjControl Instant => main;
 
