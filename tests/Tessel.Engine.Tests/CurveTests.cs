@@ -26,6 +26,7 @@ public class CurveTests
     [Fact]
     public void Seeded_random_numbers_repeat_and_stay_in_range()
     {
+        _ = new HeadlessHost();
         GameRandom.Seed(7);
         var a = Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, 5)).ToArray();
         GameRandom.Seed(7);

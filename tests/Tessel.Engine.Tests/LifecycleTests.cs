@@ -7,7 +7,6 @@ public class LifecycleTests
     [Fact]
     public void Every_object_of_a_scene_wakes_before_any_starts_and_starts_come_before_updates()
     {
-        Probe.Journal.Clear();
         var host = TestScene.Open(_ =>
         {
             new GameObject("a").AddComponent(new Probe { Tag = "a" });
@@ -22,7 +21,6 @@ public class LifecycleTests
     [Fact]
     public void A_hidden_object_wakes_when_first_shown_and_disables_when_hidden()
     {
-        Probe.Journal.Clear();
         GameObject? go = null;
         var host = TestScene.Open(_ =>
         {
@@ -41,7 +39,6 @@ public class LifecycleTests
     [Fact]
     public void Templates_build_whole_trees_before_waking_them()
     {
-        Probe.Journal.Clear();
         var host = TestScene.Open(_ => { });
         var awakeDuringBuild = 0;
         var template = new Template("pair", () =>
@@ -63,7 +60,6 @@ public class LifecycleTests
     [Fact]
     public void Background_notifications_reach_every_component_once_per_change()
     {
-        Probe.Journal.Clear();
         var host = TestScene.Open(_ => new GameObject("a").AddComponent(new Probe { Tag = "a" }));
         host.Frame();
         Probe.Journal.Clear();
@@ -76,7 +72,6 @@ public class LifecycleTests
     [Fact]
     public void Scene_change_keeps_persistent_objects_and_destroys_the_rest()
     {
-        Probe.Journal.Clear();
         GameObject? kept = null;
         var host = TestScene.Open(_ =>
         {

@@ -3,10 +3,13 @@ using Tessel.Engine;
 
 namespace Tessel.Engine.Tests;
 
-/// <summary>A component that records its lifecycle calls into a shared journal.</summary>
+/// <summary>A component that records its lifecycle calls into the journal of its engine.</summary>
 internal sealed class Probe : Component
 {
-    public static List<string> Journal { get; } = new();
+    private static readonly ContextLocal<List<string>> Journals = new(() => new List<string>());
+
+    /// <summary>The current engine's journal: a fresh engine's is empty.</summary>
+    public static List<string> Journal => Journals.Value;
 
     public string Tag { get; set; } = "";
 

@@ -46,7 +46,6 @@ internal sealed class GameHarness : IDisposable
     public void Dispose()
     {
         GameBoot.Shutdown();
-        Log.EchoToStandardError = true;
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

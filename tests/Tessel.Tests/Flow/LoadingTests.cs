@@ -14,6 +14,7 @@ public sealed class LoadingTests : IDisposable
     private Loading Open(int width, int height, float duration, int textures = 3, int preload = 5)
     {
         var host = new HeadlessHost(width, height);
+        Log.EchoToStandardError = false;
         App.DataFolder = _dir;
         Loading? loading = null;
         SceneManager.LoadSceneNow(new SceneDefinition("load", _ =>
@@ -80,19 +81,11 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void A_sheet_that_cannot_be_built_is_logged_and_the_start_goes_on()
     {
-        Log.EchoToStandardError = false;
-        try
-        {
-            var loading = Open(1080, 1920, 0.1f, textures: 0);
-            Assert.Null(loading.blockAlias);
-            Assert.Contains(Log.TakeRecent(), l => l.Contains("block alias sheet not built", StringComparison.Ordinal));
-            for (var i = 0; i < 10; i++) EngineLoop.RunFrame(HeadlessHost.FrameTicks);
-            Assert.Equal("next", SceneManager.ActiveScene.Name);
-        }
-        finally
-        {
-            Log.EchoToStandardError = true;
-        }
+        var loading = Open(1080, 1920, 0.1f, textures: 0);
+        Assert.Null(loading.blockAlias);
+        Assert.Contains(Log.TakeRecent(), l => l.Contains("block alias sheet not built", StringComparison.Ordinal));
+        for (var i = 0; i < 10; i++) EngineLoop.RunFrame(HeadlessHost.FrameTicks);
+        Assert.Equal("next", SceneManager.ActiveScene.Name);
     }
 
     [Theory]

@@ -35,6 +35,7 @@ public class ShapeTests
     [Fact]
     public void Grid_elements_read_bottom_row_first_in_rows_of_five()
     {
+        _ = new HeadlessHost();
         var grid = new bool[25];
         grid[0] = true;
         grid[7] = true;

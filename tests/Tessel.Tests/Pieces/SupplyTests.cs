@@ -27,6 +27,7 @@ public class SupplyTests
     [Fact]
     public void RandomWeight_draws_from_zero_to_the_total_inclusive()
     {
+        _ = new HeadlessHost();
         GameRandom.Seed(3);
         var seen = Enumerable.Range(0, 200).Select(_ => PattemTableObj.RandomWeight([0, 0, 1])).ToHashSet();
         Assert.Equal([0, 2], seen.Order());

@@ -1,2 +1,0 @@
-// The engine keeps its clock, scenes and input in statics, as a game engine does: tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
