@@ -103,4 +103,19 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(0, r.Status);
         Assert.False(string.IsNullOrEmpty(r.Error));
     }
+
+    [Fact]
+    public void The_answer_goes_to_the_engine_that_sent_the_request_whichever_is_current_when_it_arrives()
+    {
+        var sender = new HeadlessHost();
+        var r = WebRequest.PostForm(_base + "api", [new("a", "b")]);
+        var other = new HeadlessHost();
+        Assert.True(SpinWait.SpinUntil(() => sender.Context.MainThread.Pending > 0, TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, MainThread.Pending);
+        other.Frame();
+        Assert.False(r.IsDone);
+        sender.Frame();
+        Assert.True(r.IsDone);
+        Assert.Equal(200, r.Status);
+    }
 }

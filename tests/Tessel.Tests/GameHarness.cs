@@ -45,6 +45,7 @@ internal sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
+        Host.Context.MakeCurrent();
         GameBoot.Shutdown();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

@@ -111,6 +111,68 @@ public class FullGameTests
         return Time.FrameCount;
     }
 
+    /// <summary>
+    /// Plays a seeded game with first-fit moves to its game-over call, one frame per step, noting
+    /// the dump after every landing. Each step begins by making the game's engine current, so
+    /// steps of several games may alternate.
+    /// </summary>
+    private static IEnumerable<object?> PlaySteps(GameHarness game, List<string> trace)
+    {
+        game.Host.Context.MakeCurrent();
+        for (var i = 0; i < 30; i++)
+        {
+            game.Host.Frame();
+            yield return null;
+            game.Host.Context.MakeCurrent();
+        }
+
+        var guard = 0;
+        while (MainState.state == MainState.State.Ingame && guard++ < 400 && FirstMove() is { } move)
+        {
+            foreach (var _ in DragCommand.Run(move.slot, move.row, move.col))
+            {
+                game.Host.Frame();
+                yield return null;
+                game.Host.Context.MakeCurrent();
+            }
+
+            trace.Add(StateDump.Build());
+        }
+
+        trace.Add($"{MainState.state} at frame {Time.FrameCount}");
+    }
+
+    [Fact]
+    public void Two_seeded_games_interleaved_frame_by_frame_play_as_each_plays_alone()
+    {
+        List<string> Alone(int seed)
+        {
+            using var game = GameHarness.Start(seed: seed, prefs: NotFirstStart);
+            var trace = new List<string>();
+            foreach (var _ in PlaySteps(game, trace)) { }
+            return trace;
+        }
+
+        var alone7 = Alone(7);
+        var alone11 = Alone(11);
+        using var first = GameHarness.Start(seed: 7, prefs: NotFirstStart);
+        using var second = GameHarness.Start(seed: 11, prefs: NotFirstStart);
+        List<string> both7 = new(), both11 = new();
+        using var steps7 = PlaySteps(first, both7).GetEnumerator();
+        using var steps11 = PlaySteps(second, both11).GetEnumerator();
+        bool more7 = true, more11 = true;
+        while (more7 || more11)
+        {
+            if (more7) more7 = steps7.MoveNext();
+            if (more11) more11 = steps11.MoveNext();
+        }
+
+        Assert.True(alone7.Count > 5);
+        Assert.NotEqual(alone7, alone11);
+        Assert.Equal(alone7, both7);
+        Assert.Equal(alone11, both11);
+    }
+
     [Fact]
     public void The_game_over_sequence_keeps_its_times_and_try_again_starts_the_next_game()
     {
