@@ -16,7 +16,7 @@ internal static class GameBoot
         private set => CurrentHooks.Value = value;
     }
 
-    /// <summary>Opens the data folder and the services in it; call after the host has reset the engine.</summary>
+    /// <summary>Opens the data folder and the services in it; call once the host has made its engine (the current one).</summary>
     public static void Configure(Options options)
     {
         var dir = Path.GetFullPath(options.DataDir);
