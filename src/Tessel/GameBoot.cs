@@ -10,11 +10,7 @@ internal static class GameBoot
 {
     private static readonly ContextLocal<ScriptHooks> CurrentHooks = new(() => new ScriptHooks());
 
-    public static ScriptHooks Hooks
-    {
-        get => CurrentHooks.Value;
-        private set => CurrentHooks.Value = value;
-    }
+    public static ScriptHooks Hooks { get => CurrentHooks.Value; private set => CurrentHooks.Value = value; }
 
     /// <summary>Opens the data folder and the services in it; call once the host has made its engine (the current one).</summary>
     public static void Configure(Options options)

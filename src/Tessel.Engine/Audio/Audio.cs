@@ -4,9 +4,5 @@ namespace Tessel.Engine;
 public static class Audio
 {
     /// <summary>The backend in use: silent until a host opens a sound device.</summary>
-    public static IAudioBackend Backend
-    {
-        get => EngineContext.Current.Audio;
-        set => EngineContext.Current.Audio = value;
-    }
+    public static IAudioBackend Backend { get => EngineContext.Current.Audio; set => EngineContext.Current.Audio = value; }
 }

@@ -15,11 +15,7 @@ internal sealed class Clock
 
     public long FrameCount { get; private set; }
 
-    public float TimeScale
-    {
-        get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
-    }
+    public float TimeScale { get => _timeScale; set => _timeScale = value < 0 ? 0 : value; }
 
     public int TargetFrameRate { get; set; } = 30;
 

@@ -8,11 +8,7 @@ namespace Tessel.Engine;
 public static class Log
 {
     /// <summary>Whether lines are echoed to standard error.</summary>
-    public static bool EchoToStandardError
-    {
-        get => EngineContext.Current.Log.EchoToStandardError;
-        set => EngineContext.Current.Log.EchoToStandardError = value;
-    }
+    public static bool EchoToStandardError { get => EngineContext.Current.Log.EchoToStandardError; set => EngineContext.Current.Log.EchoToStandardError = value; }
 
     /// <summary>Opens <c>log.txt</c> in <paramref name="folder"/>; a failure is reported once and ignored.</summary>
     public static void OpenFile(string folder) => EngineContext.Current.Log.OpenFile(folder);

@@ -13,11 +13,7 @@ internal sealed class LogBook
     private bool _fileFailed;
     private volatile bool _echo = true;
 
-    public bool EchoToStandardError
-    {
-        get => _echo;
-        set => _echo = value;
-    }
+    public bool EchoToStandardError { get => _echo; set => _echo = value; }
 
     public void OpenFile(string folder)
     {

@@ -46,18 +46,10 @@ public static class Time
     public static long FrameCount => Clock.FrameCount;
 
     /// <summary>How fast game time runs against real time; 0 stops it.</summary>
-    public static float TimeScale
-    {
-        get => Clock.TimeScale;
-        set => Clock.TimeScale = value;
-    }
+    public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
 
     /// <summary>Frames per second the host aims for.</summary>
-    public static int TargetFrameRate
-    {
-        get => Clock.TargetFrameRate;
-        set => Clock.TargetFrameRate = value;
-    }
+    public static int TargetFrameRate { get => Clock.TargetFrameRate; set => Clock.TargetFrameRate = value; }
 
     /// <summary>Converts seconds to clock ticks, rounding to the nearest tick.</summary>
     public static long ToTicks(double seconds) => (long)Math.Round(seconds * TicksPerSecond);

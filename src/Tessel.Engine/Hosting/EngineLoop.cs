@@ -7,11 +7,7 @@ namespace Tessel.Engine;
 public static class EngineLoop
 {
     /// <summary>What draws the frame.</summary>
-    public static IRenderer Renderer
-    {
-        get => EngineContext.Current.Renderer;
-        set => EngineContext.Current.Renderer = value;
-    }
+    public static IRenderer Renderer { get => EngineContext.Current.Renderer; set => EngineContext.Current.Renderer = value; }
 
     /// <summary>Runs after the updates of every frame, before drawing (automation, overlays).</summary>
     public static event Action? AfterUpdate

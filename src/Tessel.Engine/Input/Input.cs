@@ -12,11 +12,7 @@ public static class Input
     private static InputState State => EngineContext.Current.Input;
 
     /// <summary>Whether the device has a touch screen; the desktop uses the mouse as the pointer.</summary>
-    public static bool TouchSupported
-    {
-        get => State.TouchSupported;
-        set => State.TouchSupported = value;
-    }
+    public static bool TouchSupported { get => State.TouchSupported; set => State.TouchSupported = value; }
 
     /// <summary>The fingers on the screen this frame, oldest first.</summary>
     public static IReadOnlyList<Touch> Touches => State.Touches;

@@ -12,39 +12,19 @@ public static class App
     private static AppState State => EngineContext.Current.App;
 
     /// <summary>The app's version, from the assembly that started the program.</summary>
-    public static string Version
-    {
-        get => State.Version;
-        set => State.Version = value;
-    }
+    public static string Version { get => State.Version; set => State.Version = value; }
 
     /// <summary>The app's package identifier.</summary>
-    public static string Identifier
-    {
-        get => State.Identifier;
-        set => State.Identifier = value;
-    }
+    public static string Identifier { get => State.Identifier; set => State.Identifier = value; }
 
     /// <summary>Where stored settings, the device identifier, caches and the log live.</summary>
-    public static string DataFolder
-    {
-        get => State.DataFolder;
-        set => State.DataFolder = value;
-    }
+    public static string DataFolder { get => State.DataFolder; set => State.DataFolder = value; }
 
     /// <summary>Opens an address on the desktop; replaceable so tests can watch it.</summary>
-    public static Func<string, bool> UrlOpener
-    {
-        get => State.UrlOpener;
-        set => State.UrlOpener = value;
-    }
+    public static Func<string, bool> UrlOpener { get => State.UrlOpener; set => State.UrlOpener = value; }
 
     /// <summary>Puts text on the clipboard; the window host sets it, headless runs only log.</summary>
-    public static Action<string>? ClipboardSetter
-    {
-        get => State.ClipboardSetter;
-        set => State.ClipboardSetter = value;
-    }
+    public static Action<string>? ClipboardSetter { get => State.ClipboardSetter; set => State.ClipboardSetter = value; }
 
     /// <summary>Set once the game asked to quit; the host ends the run.</summary>
     public static bool QuitRequested => State.QuitRequested;

@@ -4,11 +4,7 @@ namespace Tessel.Engine;
 public static class Prefs
 {
     /// <summary>The store in use.</summary>
-    public static KeyValueStore Store
-    {
-        get => EngineContext.Current.Prefs;
-        set => EngineContext.Current.Prefs = value;
-    }
+    public static KeyValueStore Store { get => EngineContext.Current.Prefs; set => EngineContext.Current.Prefs = value; }
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

@@ -4,9 +4,5 @@ namespace Tessel.Engine;
 public static class TextSystem
 {
     /// <summary>The measurer in use: a stand-in until the game installs its fonts.</summary>
-    public static ITextMeasurer Measurer
-    {
-        get => EngineContext.Current.Measurer;
-        set => EngineContext.Current.Measurer = value;
-    }
+    public static ITextMeasurer Measurer { get => EngineContext.Current.Measurer; set => EngineContext.Current.Measurer = value; }
 }

@@ -11,11 +11,7 @@ public sealed class AdsController
 {
     private static readonly ContextLocal<AdsController> Current = new(() => new AdsController());
 
-    public static AdsController Instance
-    {
-        get => Current.Value;
-        private set => Current.Value = value;
-    }
+    public static AdsController Instance { get => Current.Value; private set => Current.Value = value; }
 
     /// <summary>Interstitials asked for in this run.</summary>
     public int InterstitialRequests { get; private set; }

@@ -14,11 +14,7 @@ public sealed class MainAudio : Component
     private static readonly ContextLocal<MainAudio> Current = new();
     private static readonly ContextLocal<Action<TypeAudio>?> PlayedHandlers = new();
 
-    public static MainAudio main
-    {
-        get => Current.Value;
-        set => Current.Value = value;
-    }
+    public static MainAudio main { get => Current.Value; set => Current.Value = value; }
 
     public static MainAudio Main => main;
 

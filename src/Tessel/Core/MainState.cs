@@ -22,17 +22,9 @@ public static class MainState
     private static readonly ContextLocal<State> CurrentState = new();
     private static readonly ContextLocal<TypePlay> CurrentTypePlay = new();
 
-    public static State state
-    {
-        get => CurrentState.Value;
-        set => CurrentState.Value = value;
-    }
+    public static State state { get => CurrentState.Value; set => CurrentState.Value = value; }
 
-    public static TypePlay typePlay
-    {
-        get => CurrentTypePlay.Value;
-        set => CurrentTypePlay.Value = value;
-    }
+    public static TypePlay typePlay { get => CurrentTypePlay.Value; set => CurrentTypePlay.Value = value; }
 
     public static void SetState(State newState) => state = newState;
 

@@ -17,11 +17,7 @@ public sealed class MainCanvas : Component
 {
     private static readonly ContextLocal<MainCanvas> Current = new();
 
-    public static MainCanvas mainCanvas
-    {
-        get => Current.Value;
-        set => Current.Value = value;
-    }
+    public static MainCanvas mainCanvas { get => Current.Value; set => Current.Value = value; }
 
     public static MainCanvas Main => mainCanvas;
 

@@ -14,11 +14,7 @@ public sealed class MainObjControl : Component
 {
     private static readonly ContextLocal<MainObjControl> Current = new();
 
-    public static MainObjControl main
-    {
-        get => Current.Value;
-        set => Current.Value = value;
-    }
+    public static MainObjControl main { get => Current.Value; set => Current.Value = value; }
 
     public static MainObjControl Instant => main;
 

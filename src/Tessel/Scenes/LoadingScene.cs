@@ -15,11 +15,7 @@ public static class LoadingScene
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
     /// <summary>The privacy link of the last built loading scene (the automation's "privacy" control).</summary>
-    public static RectTransform? PrivacyControl
-    {
-        get => Privacy.Value;
-        private set => Privacy.Value = value;
-    }
+    public static RectTransform? PrivacyControl { get => Privacy.Value; private set => Privacy.Value = value; }
 
     private static readonly ContextLocal<RectTransform?> Privacy = new();
 
