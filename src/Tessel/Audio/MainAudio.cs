@@ -37,13 +37,19 @@ public sealed class MainAudio : Component
     public bool isSoundOn = true;
 
     public readonly List<AudioSource> listSources = new();
-    public readonly List<AudioSource> listSourceFree = new();
+    /// <summary>The idle sources; the one idle longest plays next.</summary>
+    public readonly Pool<AudioSource> listSourceFree;
 
     public AudioSource? scoreAudioSource;
 
     private readonly HashSet<TypeAudio> _warnedMissing = new();
     private long _scoreStartTicks;
     private readonly Dictionary<AudioSource, Routine> _scoreTails = new();
+
+    public MainAudio()
+    {
+        listSourceFree = new Pool<AudioSource>(CreateSource, PoolOrder.FirstInFirstOut);
+    }
 
     protected override void Awake()
     {
@@ -53,7 +59,7 @@ public sealed class MainAudio : Component
             vollumeDict[row.type] = row.vollume;
         }
 
-        for (var i = 0; i < 2; i++) listSourceFree.Add(CreateSource());
+        listSourceFree.Prewarm(2);
         isSoundOn = Settings.GetSound != 0;
         main = this;
     }
@@ -81,8 +87,7 @@ public sealed class MainAudio : Component
             return;
         }
 
-        if (listSourceFree.Count == 0) listSourceFree.Add(CreateSource());
-        var source = listSourceFree[0];
+        var source = listSourceFree.Take();
         if (_scoreTails.Remove(source, out var tail)) StopRoutine(tail);
         source.Clip = clip;
         source.Volume = vollumeDict[type];
@@ -99,7 +104,6 @@ public sealed class MainAudio : Component
         }
 
         source.Play();
-        listSourceFree.RemoveAt(0);
         PlayedHandlers.Value?.Invoke(type);
     }
 
@@ -107,14 +111,14 @@ public sealed class MainAudio : Component
     {
         // The clip plays in real time, so its end is awaited in real time too.
         yield return Wait.Realtime(seconds);
-        listSourceFree.Add(source);
+        listSourceFree.Return(source);
     }
 
     /// <summary>Ends the looping score sound: the pass now playing finishes, no new pass starts.</summary>
     public void StopScoreSound()
     {
         if (scoreAudioSource is not { } source) return;
-        listSourceFree.Add(source);
+        listSourceFree.Return(source);
         source.Loop = false;
         scoreAudioSource = null;
         if (source.Clip is { Length: > 0 } clip)

@@ -16,8 +16,8 @@ public sealed class EffectCtr : Component
 
     public Template particlePrefab = null!;
 
-    /// <summary>Parked groups; the last one parked is the first one taken.</summary>
-    public List<ParticleGroup> listParticlesDisable = new();
+    /// <summary>Parked groups, hidden; the last one parked is the first one taken.</summary>
+    public readonly Pool<ParticleGroup> listParticlesDisable;
 
     /// <summary>Colour over lifetime per skin ID, one array per system.</summary>
     public Gradient[] listGemColor = [];
@@ -40,6 +40,11 @@ public sealed class EffectCtr : Component
     /// <summary>Bursts started so far.</summary>
     public int countEffect;
 
+    public EffectCtr()
+    {
+        listParticlesDisable = new Pool<ParticleGroup>(NewGroup, onTake: g => g.mainObj.SetActive(true), onReturn: g => g.mainObj.SetActive(false));
+    }
+
     public void Preload() => CreateFirst();
 
     public void CreateFirst()
@@ -51,33 +56,23 @@ public sealed class EffectCtr : Component
 
     public ParticleGroup GetParticle(int ID)
     {
-        ParticleGroup group;
-        if (listParticlesDisable.Count > 0)
-        {
-            group = listParticlesDisable[^1];
-            listParticlesDisable.RemoveAt(listParticlesDisable.Count - 1);
-            group.mainObj.SetActive(true);
-        }
-        else
-        {
-            var root = particlePrefab.Instantiate(Transform);
-            group = new ParticleGroup(
-                root,
-                root.GetComponent<ParticleSystem>()!,
-                root.Transform.GetChild(1).GameObject.GetComponent<ParticleSystem>()!,
-                root.Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>()!);
-        }
-
+        var group = listParticlesDisable.Take();
         group.particleGem.ColorOverLifetime = listGemColor[ID];
         group.particleLight.ColorOverLifetime = listLightColor[ID];
         group.particleRing.ColorOverLifetime = listRingColor[ID];
         return group;
     }
 
-    public void SetParticle(ParticleGroup group)
+    public void SetParticle(ParticleGroup group) => listParticlesDisable.Return(group);
+
+    private ParticleGroup NewGroup()
     {
-        listParticlesDisable.Add(group);
-        group.mainObj.SetActive(false);
+        var root = particlePrefab.Instantiate(Transform);
+        return new ParticleGroup(
+            root,
+            root.GetComponent<ParticleSystem>()!,
+            root.Transform.GetChild(1).GameObject.GetComponent<ParticleSystem>()!,
+            root.Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>()!);
     }
 
     /// <summary>One burst at a bursting block's world position, in the colours of its skin.</summary>

@@ -20,7 +20,8 @@ public sealed class ScoreCtr : Component
     /// <summary>A root with the 3-D text and its renderer on child 0.</summary>
     public Template scorePrefab = null!;
 
-    public List<ScoreData> listText = new();
+    /// <summary>Hidden pop-ups; the last one hidden shows next.</summary>
+    public readonly Pool<ScoreData> listText;
 
     /// <summary>Fade progress over normalised time.</summary>
     public Curve ac = Curve.Linear(0f, 0f, 1f, 1f);
@@ -37,36 +38,28 @@ public sealed class ScoreCtr : Component
     /// <summary>The colour at the end of the fade.</summary>
     public Color colorEnd = new(1f, 1f, 1f, 0f);
 
-    public void Preload()
+    public ScoreCtr()
     {
-        listText = new List<ScoreData>();
-        var first = GetText();
-        var second = GetText();
-        SetText(first);
-        SetText(second);
+        listText = new Pool<ScoreData>(NewText, onTake: t => t.scoreObj.SetActive(true), onReturn: t => t.scoreObj.SetActive(false));
     }
 
-    public ScoreData GetText()
+    public void Preload()
     {
-        if (listText.Count > 0)
-        {
-            var data = listText[^1];
-            data.scoreObj.SetActive(true);
-            listText.RemoveAt(listText.Count - 1);
-            return data;
-        }
+        listText.Clear();
+        listText.Prewarm(2);
+    }
 
+    public ScoreData GetText() => listText.Take();
+
+    public void SetText(ScoreData text) => listText.Return(text);
+
+    private ScoreData NewText()
+    {
         var root = scorePrefab.Instantiate(Transform);
         var child = root.Transform.GetChild(0).GameObject;
         var render = child.GetComponent<MeshRenderer>()!;
         render.SortingOrder = SortingOrder;
         return new ScoreData(root, child.GetComponent<TextMesh>()!, render);
-    }
-
-    public void SetText(ScoreData text)
-    {
-        text.scoreObj.SetActive(false);
-        listText.Add(text);
     }
 
     /// <summary>Shows <paramref name="score"/> at <paramref name="pos"/> after the delay; the number of lines is not shown.</summary>

@@ -16,8 +16,8 @@ public sealed class PattemCreater : Component
 
     public Template cubePrefab = null!;
 
-    /// <summary>The pooled blocks; the last one is handed out first.</summary>
-    public List<CubeUnit> listCube = new();
+    /// <summary>The pooled blocks; the last one returned is handed out first, at full alpha.</summary>
+    public readonly Pool<CubeUnit> listCube;
 
     public PattemTableObj pattemDataSave = null!;
 
@@ -28,6 +28,14 @@ public sealed class PattemCreater : Component
 
     /// <summary>Each type's block cells, in grid order.</summary>
     public Dictionary<Types, Vec2[]> dataInfor = new();
+
+    public PattemCreater()
+    {
+        listCube = new Pool<CubeUnit>(
+            NewCube,
+            onTake: unit => unit.SetAlpha(GameDefine.pattemLightAlpha),
+            onReturn: Park);
+    }
 
     protected override void Awake()
     {
@@ -81,26 +89,21 @@ public sealed class PattemCreater : Component
     }
 
     /// <summary>The most recently returned block at full alpha, or a new one when the pool is empty.</summary>
-    public CubeUnit GetCube()
-    {
-        if (listCube.Count > 0)
-        {
-            var unit = listCube[^1];
-            listCube.RemoveAt(listCube.Count - 1);
-            unit.SetAlpha(GameDefine.pattemLightAlpha);
-            return unit;
-        }
+    public CubeUnit GetCube() => listCube.Take();
 
+    /// <summary>Parks a block and returns it to the pool.</summary>
+    public void SetCube(CubeUnit cube) => listCube.Return(cube);
+
+    private CubeUnit NewCube()
+    {
         var made = cubePrefab.Instantiate().GetComponent<CubeUnit>()!;
         made.pattemCreater = this;
         return made;
     }
 
-    /// <summary>Parks a block and returns it to the pool.</summary>
-    public void SetCube(CubeUnit cube)
+    private static void Park(CubeUnit cube)
     {
         cube.SetLayer(GameDefine.freeLayer);
-        listCube.Add(cube);
         cube.Transform.Position = ParkingPos;
     }
 

@@ -10,9 +10,15 @@ public sealed class ShowHelpCtr : Component
     /// <summary>One ground marker, one cell in size.</summary>
     public Template groundPrefab = null!;
 
-    public List<GameObject> listBlockDisable = new();
+    /// <summary>Hidden markers; the last one hidden shows next.</summary>
+    public readonly Pool<GameObject> listBlockDisable;
 
     public List<GameObject> listBlockActive = new();
+
+    public ShowHelpCtr()
+    {
+        listBlockDisable = new Pool<GameObject>(() => groundPrefab.Instantiate(), onTake: m => m.SetActive(true), onReturn: m => m.SetActive(false));
+    }
 
     /// <summary>Markers on the cells the piece would take with its anchor at <paramref name="posValid"/> (x = col, y = row).</summary>
     public void ShowHelp(IReadOnlyList<CubeUnit> listBlock, Vector2 posValid)
@@ -33,18 +39,7 @@ public sealed class ShowHelpCtr : Component
         listBlockActive.Clear();
     }
 
-    public GameObject GetBlock()
-    {
-        if (listBlockDisable.Count == 0) return groundPrefab.Instantiate();
-        var marker = listBlockDisable[^1];
-        listBlockDisable.RemoveAt(listBlockDisable.Count - 1);
-        marker.SetActive(true);
-        return marker;
-    }
+    public GameObject GetBlock() => listBlockDisable.Take();
 
-    public void SetBlock(GameObject block)
-    {
-        block.SetActive(false);
-        listBlockDisable.Add(block);
-    }
+    public void SetBlock(GameObject block) => listBlockDisable.Return(block);
 }

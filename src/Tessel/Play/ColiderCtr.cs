@@ -36,10 +36,16 @@ public sealed class ColiderCtr : Component
     public Grid grid = null!;
     public int numberRow;
     public int numberCol;
-    public List<GameObject> listColiderDisable = new();
+    /// <summary>Hidden bars; the last one hidden is laid next.</summary>
+    public readonly Pool<GameObject> listColiderDisable;
 
     /// <summary>Active bars: 0..2 the tray slots, 3 the board.</summary>
     public List<GameObject>[] listBlockIndex = [new(), new(), new(), new()];
+
+    public ColiderCtr()
+    {
+        listColiderDisable = new Pool<GameObject>(() => blockColiderPrefab.Instantiate(), onTake: bar => bar.SetActive(true), onReturn: bar => bar.SetActive(false));
+    }
 
     public void Preload()
     {
@@ -63,11 +69,7 @@ public sealed class ColiderCtr : Component
     /// <summary>Removes the bars of list <paramref name="id"/> (0..2 a tray slot, 3 the board).</summary>
     public void DisableInList(int id)
     {
-        foreach (var bar in listBlockIndex[id])
-        {
-            bar.SetActive(false);
-            listColiderDisable.Add(bar);
-        }
+        foreach (var bar in listBlockIndex[id]) listColiderDisable.Return(bar);
 
         listBlockIndex[id].Clear();
     }
@@ -123,18 +125,7 @@ public sealed class ColiderCtr : Component
 
     private GameObject GetColider(bool isBlocks)
     {
-        GameObject bar;
-        if (listColiderDisable.Count > 0)
-        {
-            bar = listColiderDisable[^1];
-            listColiderDisable.RemoveAt(listColiderDisable.Count - 1);
-            bar.SetActive(true);
-        }
-        else
-        {
-            bar = blockColiderPrefab.Instantiate();
-        }
-
+        var bar = listColiderDisable.Take();
         bar.Layer = isBlocks ? BoardLayer : TrayLayer;
         return bar;
     }
