@@ -25,14 +25,7 @@ public sealed class ColorController : Component
     private IEnumerator Fade(bool toGray)
     {
         Shader.EnableKeyword(Keyword);
-        var timer = 0f;
-        while (timer < durationGray)
-        {
-            timer += Time.DeltaTime;
-            var k = timer / durationGray;
-            Shader.SetGlobalFloat(FactorName, toGray ? k * maxGray : maxGray * (1 - k));
-            yield return null;
-        }
+        yield return Tween.Run(durationGray, k => Shader.SetGlobalFloat(FactorName, toGray ? k * maxGray : maxGray * (1 - k)));
 
         if (toGray) Shader.SetGlobalFloat(FactorName, maxGray);
         else GrayOff();

@@ -49,23 +49,17 @@ public sealed class FaderControl : Component
 
     public void Reset() => SetActive(false);
 
-    // The panel opacities are left unclamped: the last step may pass 0 or 1, which a group takes as its end.
-    private float Ratio(float elapsed) => durationSwich > 0 ? elapsed / durationSwich : 1f;
-
     private IEnumerator Swich(CanvasGroup group1, CanvasGroup group2, Callback0? fn, bool atEnd)
     {
         group1.Alpha = 1;
         group2.Alpha = 0;
         group2.GameObject.SetActive(true);
         if (!atEnd) fn?.Invoke();
-        var elapsed = 0f;
-        while (elapsed <= durationSwich)
+        yield return Tween.Run(durationSwich, k =>
         {
-            elapsed += Time.DeltaTime;
-            group1.Alpha = 1 - Ratio(elapsed);
-            group2.Alpha = Ratio(elapsed);
-            yield return null;
-        }
+            group1.Alpha = 1 - k;
+            group2.Alpha = k;
+        }).PastEnd();
 
         if (atEnd) fn?.Invoke();
         group1.GameObject.SetActive(false);
@@ -77,13 +71,7 @@ public sealed class FaderControl : Component
         group.Alpha = 0;
         group.GameObject.SetActive(true);
         if (!atEnd) fn?.Invoke();
-        var elapsed = 0f;
-        while (elapsed <= durationSwich)
-        {
-            elapsed += Time.DeltaTime;
-            group.Alpha = Ratio(elapsed);
-            yield return null;
-        }
+        yield return Tween.Run(durationSwich, k => group.Alpha = k).PastEnd();
 
         if (atEnd) fn?.Invoke();
         group.Alpha = 1;
@@ -93,13 +81,7 @@ public sealed class FaderControl : Component
     {
         group.Alpha = 1;
         if (!atEnd) fn?.Invoke();
-        var elapsed = 0f;
-        while (elapsed <= durationSwich)
-        {
-            elapsed += Time.DeltaTime;
-            group.Alpha = 1 - Ratio(elapsed);
-            yield return null;
-        }
+        yield return Tween.Run(durationSwich, k => group.Alpha = 1 - k).PastEnd();
 
         if (atEnd) fn?.Invoke();
         group.GameObject.SetActive(false);
@@ -110,23 +92,10 @@ public sealed class FaderControl : Component
     {
         SetActive(true);
         SetAlpha(0);
-        var elapsed = 0f;
-        while (elapsed <= durationFade)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            SetAlpha(Motion.Fraction(elapsed, durationFade));
-            yield return null;
-        }
-
+        yield return Tween.Run(durationFade, SetAlpha).Realtime().PastEnd();
         SetAlpha(1);
         fn?.Invoke();
-        elapsed = 0f;
-        while (elapsed <= durationFade)
-        {
-            elapsed += Time.UnscaledDeltaTime;
-            SetAlpha(1 - Motion.Fraction(elapsed, durationFade));
-            yield return null;
-        }
+        yield return Tween.Run(durationFade, k => SetAlpha(1 - k)).Realtime().PastEnd();
 
         SetAlpha(0);
         SetActive(false);

@@ -46,15 +46,7 @@ public sealed class OnChangeScale : Component
         running = false;
     }
 
-    private IEnumerator EaseTo(Vector3 target)
-    {
-        // Each step starts from where the last one left the scale, so the motion eases out.
-        var elapsed = 0f;
-        while (elapsed <= duration)
-        {
-            elapsed += Time.DeltaTime;
-            Transform.LocalScale = Motion.Lerp(Transform.LocalScale, target, Motion.Fraction(elapsed, duration));
-            yield return null;
-        }
-    }
+    // Each step starts from where the last one left the scale, so the motion eases out.
+    private Tween EaseTo(Vector3 target) =>
+        Tween.Run(duration, k => Transform.LocalScale = Motion.Lerp(Transform.LocalScale, target, k)).PastEnd();
 }

@@ -39,25 +39,11 @@ public sealed class OnClickCanvasButton : Component, IPointerClickHandler
     private IEnumerator Press()
     {
         running = true;
-        // Each frame's scale is set before its time is counted, so the press starts at full size.
-        var elapsed = 0f;
-        while (elapsed < timeZoomOut)
-        {
-            Transform.LocalScale = Motion.Lerp(Vector3.One, scaleZoom, Motion.Fraction(elapsed, timeZoomOut));
-            elapsed += Time.UnscaledDeltaTime;
-            yield return null;
-        }
-
+        // The press shows full size on the frame of the click, and fires on the frame it is fully in.
+        yield return Tween.Run(timeZoomOut, k => Transform.LocalScale = Motion.Lerp(Vector3.One, scaleZoom, k)).Realtime().FromZero().EndInSameFrame();
         foreach (var action in onClick.ToArray()) action();
         if (playSound && MainAudio.main is { } audio) audio.PlaySound(TypeAudio.SoundClick);
-        elapsed = 0f;
-        while (elapsed < timeZoomIn)
-        {
-            Transform.LocalScale = Motion.Lerp(scaleZoom, Vector3.One, Motion.Fraction(elapsed, timeZoomIn));
-            elapsed += Time.UnscaledDeltaTime;
-            yield return null;
-        }
-
+        yield return Tween.Run(timeZoomIn, k => Transform.LocalScale = Motion.Lerp(scaleZoom, Vector3.One, k)).Realtime().FromZero().EndInSameFrame();
         Transform.LocalScale = Vector3.One;
         running = false;
     }

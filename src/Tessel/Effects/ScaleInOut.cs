@@ -27,16 +27,8 @@ public sealed class ScaleInOut : Component
         }
     }
 
-    private IEnumerator Grow(Vector3 from, Vector3 target)
-    {
-        var elapsed = 0f;
-        while (elapsed <= duration)
-        {
-            elapsed += Time.DeltaTime;
-            Transform.LocalScale = Motion.Lerp(from, target, Motion.Fraction(elapsed, duration));
-            yield return null;
-        }
-    }
+    private Tween Grow(Vector3 from, Vector3 target) =>
+        Tween.Run(duration, k => Transform.LocalScale = Motion.Lerp(from, target, k)).PastEnd();
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }

@@ -80,16 +80,9 @@ public sealed class ScoreCtr : Component
 
     private IEnumerator FadeOut(ScoreData data)
     {
-        var t = 0f;
         // Reading Material gives the pop-up its own copy, so pop-ups of one skin fade apart.
         var mat = data.render.Material!;
-        while (t < duration)
-        {
-            t += Time.DeltaTime;
-            var b = Math.Clamp(ac.Evaluate(t / duration), 0f, 1f);
-            mat.SetColor("_Color", Color.White + (colorEnd - Color.White) * b);
-            yield return null;
-        }
+        yield return Tween.Run(duration, b => mat.SetColor("_Color", Color.White + (colorEnd - Color.White) * Math.Clamp(b, 0f, 1f))).Ease(ac);
 
         SetText(data);
     }

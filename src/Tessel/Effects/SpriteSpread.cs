@@ -18,10 +18,9 @@ public sealed class SpriteSpread : Component
     /// <summary>While false the breathing stands still.</summary>
     public bool enableAnimating = true;
 
-    public float t;
-    public bool starting;
-
     public SpriteRenderer? image;
+
+    private Tween? _pulse;
 
     public bool EnableAnimating
     {
@@ -32,35 +31,17 @@ public sealed class SpriteSpread : Component
     protected override void Start()
     {
         image ??= GetComponent<SpriteRenderer>();
-        t = 0;
-        starting = false;
         SetOpacity(fromOpacity);
+        _pulse = Tween.Run(Duration, k => SetOpacity(Motion.Lerp(fromOpacity, toOpacity, k)))
+            .After(delayStart)
+            .Repeat(repeating ? Tween.Forever : 0, () => (fromOpacity, toOpacity) = (toOpacity, fromOpacity));
     }
 
+    // Stepped from the update, not run as a routine: hiding the square pauses the pulse rather than ending it.
     protected override void Update()
     {
         // Stopping freezes the sprite where it stands, as it does for the interface pulse.
-        if (!enableAnimating) return;
-        if (!starting)
-        {
-            t += Time.DeltaTime;
-            if (t < delayStart) return;
-            t = 0;
-            starting = true;
-            return;
-        }
-
-        if (t < Duration)
-        {
-            t += Time.DeltaTime;
-            SetOpacity(Motion.Lerp(fromOpacity, toOpacity, Motion.Fraction(t, Duration)));
-        }
-
-        if (t >= Duration && repeating)
-        {
-            t = 0;
-            (fromOpacity, toOpacity) = (toOpacity, fromOpacity);
-        }
+        if (enableAnimating) _pulse?.MoveNext();
     }
 
     public void StopAction() => enableAnimating = false;

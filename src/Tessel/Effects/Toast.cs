@@ -32,21 +32,10 @@ public sealed class Toast : Component
 
     private IEnumerator Run()
     {
-        for (var t = 0f; t < fade; t += Time.UnscaledDeltaTime)
-        {
-            group.Alpha = t / fade;
-            yield return null;
-        }
-
-        group.Alpha = 1;
+        // Each fade shows its start on the frame it begins and its end on the frame its time is up.
+        yield return Tween.Run(fade, k => group.Alpha = k).Realtime().FromZero().EndInSameFrame();
         yield return Wait.Realtime(hold);
-        for (var t = 0f; t < fade; t += Time.UnscaledDeltaTime)
-        {
-            group.Alpha = 1 - t / fade;
-            yield return null;
-        }
-
-        group.Alpha = 0;
+        yield return Tween.Run(fade, k => group.Alpha = 1 - k).Realtime().FromZero().EndInSameFrame();
         Current = null;
     }
 }

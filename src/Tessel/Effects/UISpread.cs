@@ -11,7 +11,6 @@ namespace Tessel.Effects;
 public sealed class UISpread : Component
 {
     public float Duration = 0.6f;
-    public float t;
     public float delayStart;
     public float fromScale = 1f;
     public float toScale = 1f;
@@ -25,10 +24,11 @@ public sealed class UISpread : Component
 
     public Vector3 frSc;
     public Vector3 toSc;
-    public bool starting;
 
-    /// <summary>True once the current pass has reached its end.</summary>
-    public bool DoneAnimate => t >= Duration;
+    private Tween? _pulse;
+
+    /// <summary>True once the last pass has reached its end.</summary>
+    public bool DoneAnimate => _pulse?.Finished ?? false;
 
     protected override void Start()
     {
@@ -46,40 +46,29 @@ public sealed class UISpread : Component
     private void Begin()
     {
         if (!enableAnimating) return;
-        t = 0;
-        starting = false;
         SetOpacity(fromOpacity);
         frSc = Vector3.One * fromScale;
         toSc = Vector3.One * toScale;
         Transform.LocalScale = frSc;
+        _pulse = Tween.Run(Duration, Pass).After(delayStart).Repeat(repeating ? Tween.Forever : 0, Turn);
     }
 
+    // Stepped from the update, not run as a routine: hiding the element pauses the pulse rather than ending it.
     protected override void Update()
     {
-        if (!enableAnimating) return;
-        if (!starting)
-        {
-            t += Time.DeltaTime;
-            if (t < delayStart) return;
-            t = 0;
-            starting = true;
-            return;
-        }
+        if (enableAnimating) _pulse?.MoveNext();
+    }
 
-        if (t < Duration)
-        {
-            t += Time.DeltaTime;
-            var k = Motion.Fraction(t, Duration);
-            Transform.LocalScale = Motion.Lerp(frSc, toSc, k);
-            SetOpacity(Motion.Lerp(fromOpacity, toOpacity, k));
-        }
+    private void Pass(float k)
+    {
+        Transform.LocalScale = Motion.Lerp(frSc, toSc, k);
+        SetOpacity(Motion.Lerp(fromOpacity, toOpacity, k));
+    }
 
-        if (t >= Duration && repeating)
-        {
-            t = 0;
-            (frSc, toSc) = (toSc, frSc);
-            (fromOpacity, toOpacity) = (toOpacity, fromOpacity);
-        }
+    private void Turn()
+    {
+        (frSc, toSc) = (toSc, frSc);
+        (fromOpacity, toOpacity) = (toOpacity, fromOpacity);
     }
 
     public void StopAction() => enableAnimating = false;
