@@ -88,26 +88,13 @@ public sealed class CubeUnit : Component
 
     private IEnumerator StartDrop(Vector2 startPos, Vector2 targetPos, float durationMove)
     {
-        var timer = 0f;
-        while (timer < durationMove)
-        {
-            timer += Time.DeltaTime;
-            var t = Math.Clamp(timer / durationMove, 0f, 1f);
-            var at = startPos + (targetPos - startPos) * t;
-            Transform.Position = new Vector3(at, 0f);
-            yield return null;
-        }
-
+        yield return Tween.Run(durationMove, t => Transform.Position = new Vector3(startPos + (targetPos - startPos) * t, 0f));
         Transform.Position = new Vector3(targetPos, 0f);
-        timer = 0f;
-        while (timer < durationDrop)
+        yield return Tween.Run(durationDrop, a =>
         {
-            timer += Time.DeltaTime;
-            var a = Math.Clamp(timer / durationDrop, 0f, 1f);
             var s = Transform.LocalScale;
             Transform.LocalScale = s + (Vector3.One - s) * a;
-            yield return null;
-        }
+        });
 
         Transform.LocalScale = Vector3.One;
     }
@@ -115,15 +102,11 @@ public sealed class CubeUnit : Component
     private IEnumerator EffectRotateBlock()
     {
         yield return Wait.Seconds(0.02f);
-        var timer = 0f;
-        while (timer < durationOut)
+        yield return Tween.Run(durationOut, b =>
         {
-            timer += Time.DeltaTime;
-            var b = Math.Clamp(timer / durationOut, 0f, 1f);
             Transform.LocalScale = new Vector3(1f - b);
             Transform.RotateZ(speedRotateOut * Time.DeltaTime);
-            yield return null;
-        }
+        });
 
         Transform.LocalEulerAngles = Vector3.Zero;
         pattemCreater.SetCube(this);

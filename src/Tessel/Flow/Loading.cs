@@ -139,13 +139,7 @@ public sealed class Loading : Component
     {
         async = SceneManager.LoadSceneAsync(nextScene);
         async.AllowSceneActivation = false;
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            elapsed += Time.DeltaTime;
-            image.FillAmount = ac.Evaluate(elapsed / duration);
-            yield return null;
-        }
+        yield return Tween.Run(duration, fill => image.FillAmount = fill).Ease(ac);
 
         async.AllowSceneActivation = true;
     }

@@ -99,32 +99,24 @@ public sealed class PauseScript : Component
 
     private IEnumerator OpenBar()
     {
-        var elapsed = 0f;
-        while (elapsed < durationGo)
+        yield return Tween.Run(durationGo, t =>
         {
-            elapsed += Time.DeltaTime;
-            var t = elapsed / durationGo;
             Left(slideRect, targetSlide * acGo.Evaluate(t));
             Left(slide2Rect, fixSlide2 * t);
-            yield return null;
-        }
+        });
 
         Left(slideRect, targetSlide);
     }
 
     private IEnumerator OpenButtons()
     {
-        var elapsed = 0f;
-        while (elapsed < durationGo)
+        yield return Tween.Run(durationGo, e =>
         {
-            elapsed += Time.DeltaTime;
-            var e = acGo.Evaluate(elapsed / durationGo);
             Right(soundRect, posButtonSound + e * (targetButtonSound - posButtonSound));
             Right(restartRect, posButtonRestart + e * (targetButtonRestart - posButtonRestart));
             Scale(soundRect, e);
             Scale(restartRect, e);
-            yield return null;
-        }
+        }).Ease(acGo);
 
         Right(soundRect, targetButtonSound);
         Right(restartRect, targetButtonRestart);
@@ -136,15 +128,11 @@ public sealed class PauseScript : Component
 
     private IEnumerator CloseBar()
     {
-        var elapsed = 0f;
-        while (elapsed < durationGo)
+        yield return Tween.Run(durationGo, t =>
         {
-            elapsed += Time.DeltaTime;
-            var e = slideReturnAc.Evaluate(elapsed / durationGo);
-            Left(slideRect, targetSlide * (1 - e));
-            Left(slide2Rect, fixSlide2 * (1 - elapsed / durationGo));
-            yield return null;
-        }
+            Left(slideRect, targetSlide * (1 - slideReturnAc.Evaluate(t)));
+            Left(slide2Rect, fixSlide2 * (1 - t));
+        });
 
         slideRect.AnchoredPosition = Vector2.Zero;
         slide2Rect.AnchoredPosition = Vector2.Zero;
@@ -152,15 +140,11 @@ public sealed class PauseScript : Component
 
     private IEnumerator CloseButtons()
     {
-        var elapsed = 0f;
-        while (elapsed < durationButtonReturn)
+        yield return Tween.Run(durationButtonReturn, e =>
         {
-            elapsed += Time.DeltaTime;
-            var e = slideReturnAc.Evaluate(elapsed / durationButtonReturn);
             Scale(soundRect, 1 - e);
             Scale(restartRect, 1 - e);
-            yield return null;
-        }
+        }).Ease(slideReturnAc);
 
         Right(soundRect, posButtonSound);
         Right(restartRect, posButtonRestart);

@@ -340,15 +340,11 @@ public sealed class PattemSelect : Component
     private IEnumerator ScaleUpBlock(int id)
     {
         isScaling[id] = true;
-        var timer = 0f;
-        while (timer < duration)
+        yield return Tween.Run(duration, a =>
         {
-            timer += Time.DeltaTime;
-            var a = ac.Evaluate(timer / duration);
             ScaleBlock(id, scale * a);
             SetBlockPos(id, scale * a);
-            yield return null;
-        }
+        }).Ease(ac);
 
         SetBlockPos(id, scale);
         ScaleBlock(id, scale);
@@ -399,14 +395,7 @@ public sealed class PattemSelect : Component
 
     private IEnumerator FadeLight(int id, float from, float to)
     {
-        var timer = 0f;
-        while (timer < durationLight)
-        {
-            timer += Time.DeltaTime;
-            SetLight(id, from + (to - from) * Math.Clamp(timer / durationLight, 0f, 1f));
-            if (timer < durationLight) yield return null;
-        }
-
+        yield return Tween.Run(durationLight, k => SetLight(id, from + (to - from) * k)).EndInSameFrame();
         SetLight(id, to);
     }
 
@@ -443,15 +432,11 @@ public sealed class PattemSelect : Component
 
         var T = blocks.Count == 0 ? 0f : Math.Min(Vector2.Distance(start[0], home[0]) / speed, 0.37f);
         var startSize = listFingerBlock.Count > 0 ? listFingerBlock[0].Transform.LocalScale.X : scale;
-        var timer = 0f;
-        while (timer < T)
+        yield return Tween.Run(T, a =>
         {
-            timer += Time.DeltaTime;
-            var a = goHomeAc.Evaluate(timer / T);
             for (var i = 0; i < blocks.Count; i++) blocks[i].Transform.Position = new Vector3(start[i] + a * (home[i] - start[i]), 0f);
             ScaleBlock(id, startSize + a * (scale - startSize));
-            yield return null;
-        }
+        }).Ease(goHomeAc);
 
         for (var i = 0; i < blocks.Count; i++)
         {

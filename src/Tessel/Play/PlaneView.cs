@@ -180,16 +180,20 @@ public sealed class PlaneView : Component, IPieceDragTarget
     {
         _ = indexTouch;
         isScaling = true;
-        var timer = 0f;
-        var following = true;
-        while (following && timer < duration && listBlock.Count > 0)
+        var grow = Tween.Run(duration, k =>
         {
-            timer += Time.DeltaTime;
-            var s = scaleSmall + (scale - scaleSmall) * acScaleUp.Evaluate(timer / duration);
+            var s = scaleSmall + (scale - scaleSmall) * k;
             ScaleBlock(s);
             SetBlockPos(s);
-            if (timer < duration) yield return null;
+        }).Ease(acScaleUp).EndInSameFrame();
+        var following = true;
+        // A lifted finger ends the growth where it stands; the last step's frame is checked too.
+        while (following && listBlock.Count > 0)
+        {
+            var growing = grow.MoveNext();
+            if (growing) yield return null;
             if (GetIndexCurrentTouch() == -1) following = false;
+            if (!growing) break;
         }
 
         if (following)

@@ -41,6 +41,8 @@ public sealed class Tutorial : Component
 
     private bool _fingerPaused;
 
+    private bool IsFingerPaused() => _fingerPaused;
+
     private GroundView Ground => MainObjControl.main.groundView;
 
     public void Preload()
@@ -230,49 +232,19 @@ public sealed class Tutorial : Component
             yield return Pause(0.3f);
         }
 
+        // A paused hand stands still: its frames count for none of its moves or pauses.
         IEnumerator Move(Vector2 from, Vector2 to, float duration)
         {
-            var elapsed = 0f;
-            while (elapsed < duration)
-            {
-                if (!_fingerPaused)
-                {
-                    elapsed += Time.DeltaTime;
-                    var k = Math.Clamp(elapsed / duration, 0f, 1f);
-                    t.Position = new Vector3(Vector2.Lerp(from, to, k), 0);
-                }
-
-                yield return null;
-            }
-
+            yield return Tween.Run(duration, k => t.Position = new Vector3(Vector2.Lerp(from, to, k), 0)).PauseWhile(IsFingerPaused);
             t.Position = new Vector3(to, 0);
         }
 
         IEnumerator Scale(Vector3 from, Vector3 to)
         {
-            var elapsed = 0f;
-            while (elapsed < durationScale)
-            {
-                if (!_fingerPaused)
-                {
-                    elapsed += Time.DeltaTime;
-                    t.LocalScale = Vector3.Lerp(from, to, Math.Clamp(elapsed / durationScale, 0f, 1f));
-                }
-
-                yield return null;
-            }
-
+            yield return Tween.Run(durationScale, k => t.LocalScale = Vector3.Lerp(from, to, k)).PauseWhile(IsFingerPaused);
             t.LocalScale = to;
         }
 
-        IEnumerator Pause(float seconds)
-        {
-            var elapsed = 0f;
-            while (elapsed < seconds)
-            {
-                if (!_fingerPaused) elapsed += Time.DeltaTime;
-                yield return null;
-            }
-        }
+        Tween Pause(float seconds) => Tween.Hold(seconds).PauseWhile(IsFingerPaused);
     }
 }
