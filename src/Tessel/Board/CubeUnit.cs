@@ -34,6 +34,9 @@ public sealed class CubeUnit : Component
     /// <summary>Length of the burst's shrink, seconds.</summary>
     public float durationOut = 2f;
 
+    /// <summary>Pause between the line's clear and the block's burst, seconds.</summary>
+    public float waitBurst = 0.02f;
+
     public int GetSpriteID => myData.ID;
 
     /// <summary>Takes a skin: its sprite and its ID.</summary>
@@ -101,7 +104,7 @@ public sealed class CubeUnit : Component
 
     private IEnumerator EffectRotateBlock()
     {
-        yield return Wait.Seconds(0.02f);
+        yield return Wait.Seconds(waitBurst);
         yield return Tween.Run(durationOut, b =>
         {
             Transform.LocalScale = new Vector3(1f - b);

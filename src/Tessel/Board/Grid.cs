@@ -26,6 +26,9 @@ public sealed partial class Grid : Component
     /// <summary>Pause before each old block of a cleared line bursts, seconds.</summary>
     public float waitPerUnit;
 
+    /// <summary>Time between two bursts when a continued game takes blocks off the board, seconds.</summary>
+    public float waitPerBurst = 0.03f;
+
     public PattemCreater pattemCreater = null!;
 
     /// <summary>The blocks the fill preview repainted, with their own skins.</summary>
@@ -428,12 +431,12 @@ public sealed partial class Grid : Component
         StartRoutine(BurstOneByOne(doomed));
     }
 
-    private static IEnumerator BurstOneByOne(List<CubeUnit> doomed)
+    private IEnumerator BurstOneByOne(List<CubeUnit> doomed)
     {
         foreach (var unit in doomed)
         {
             unit.Effect();
-            yield return Wait.Seconds(0.03f);
+            yield return Wait.Seconds(waitPerBurst);
         }
     }
 }

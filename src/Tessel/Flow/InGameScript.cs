@@ -16,8 +16,11 @@ public sealed class InGameScript : Component
     /// <summary>A gain counts up in about this many steps (fewer, one point each, for small gains).</summary>
     private const int StepsPerGain = 12;
 
-    private const float WaitBeforeCount = 0.2f;
-    private const float WaitPerStep = 0.08f;
+    /// <summary>Pause between a placement and the start of its count-up, seconds.</summary>
+    public float waitBeforeCount = 0.2f;
+
+    /// <summary>Time between two steps of a count-up, seconds.</summary>
+    public float waitPerStep = 0.08f;
 
     public Label scoreTxt = null!;
     public Label bestTxt = null!;
@@ -126,10 +129,10 @@ public sealed class InGameScript : Component
         var shown = fromScore;
         var step = (scoreInt - shown) / StepsPerGain;
         if (step < 2) step = 1;
-        yield return Wait.Seconds(WaitBeforeCount);
+        yield return Wait.Seconds(waitBeforeCount);
         while (shown < scoreInt)
         {
-            yield return Wait.Seconds(WaitPerStep);
+            yield return Wait.Seconds(waitPerStep);
             shown = Math.Min(scoreInt, shown + step);
             scoreTxt.Text = Text(shown);
             if (shown > bestInt)

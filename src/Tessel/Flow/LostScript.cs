@@ -36,6 +36,15 @@ public sealed class LostScript : Component
     public float waitAd = 3.2f;
     public float waitSwitch = 0.25f;
 
+    /// <summary>Time between two steps of the final score's count-up, seconds.</summary>
+    public float waitCountStep = 0.03f;
+
+    /// <summary>Pause between the end of the count-up and the new-best badge, seconds.</summary>
+    public float waitOverBest = 0.15f;
+
+    /// <summary>Pause between the try-again tap and the switch to the play screen, seconds.</summary>
+    public float waitTryAgain = 0.15f;
+
     public void Preload()
     {
         SetActive(false);
@@ -107,7 +116,7 @@ public sealed class LostScript : Component
         MainAudio.main.PlaySound(TypeAudio.SoundScore);
         while (shown < score)
         {
-            yield return Wait.Seconds(0.03f);
+            yield return Wait.Seconds(waitCountStep);
             shown = Math.Min(score, shown + unit);
             SetScore(shown);
         }
@@ -116,7 +125,7 @@ public sealed class LostScript : Component
         SetScore(score);
         if (GameRegistry.Current.Score.IsOverBest)
         {
-            yield return Wait.Seconds(0.15f);
+            yield return Wait.Seconds(waitOverBest);
             MainAudio.main.PlaySound(TypeAudio.SoundOverBest);
             newObj.SetActive(true);
         }
@@ -134,7 +143,7 @@ public sealed class LostScript : Component
     {
         MainObjControl.main.ReturnAllBlocks();
         MainAudio.main.StopScoreSound();
-        yield return Wait.Seconds(0.15f);
+        yield return Wait.Seconds(waitTryAgain);
         MainCanvas.mainCanvas.faderScript.SwichPanel(group, MainCanvas.mainCanvas.inGameScript.group, Next);
     }
 

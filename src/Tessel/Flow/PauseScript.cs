@@ -40,6 +40,9 @@ public sealed class PauseScript : Component
     public bool isViewPause;
     public float fixSlide2 = 100f;
 
+    /// <summary>Pause after the menu has moved before it takes the next tap, seconds.</summary>
+    public float waitReady = 0.05f;
+
     private static void Left(RectTransform rt, float d) => rt.AnchoredPosition = new Vector2(-d, 0);
 
     private static void Right(RectTransform rt, float p) => rt.AnchoredPosition = new Vector2(p, 0);
@@ -122,7 +125,7 @@ public sealed class PauseScript : Component
         Right(restartRect, targetButtonRestart);
         Scale(soundRect, 1);
         Scale(restartRect, 1);
-        yield return Wait.Seconds(0.05f);
+        yield return Wait.Seconds(waitReady);
         isFading = false;
     }
 
@@ -152,7 +155,7 @@ public sealed class PauseScript : Component
         restartButton?.StopAllIE();
         Scale(soundRect, 0);
         Scale(restartRect, 0);
-        yield return Wait.Seconds(0.05f);
+        yield return Wait.Seconds(waitReady);
         isFading = false;
     }
 

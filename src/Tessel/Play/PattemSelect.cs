@@ -59,6 +59,9 @@ public sealed class PattemSelect : Component
     /// <summary>Speed of the flight home, world units per second.</summary>
     public float speed;
 
+    /// <summary>The longest flight home, seconds, however far the piece was dropped.</summary>
+    public float maxDurationHome = 0.37f;
+
     /// <summary>Progress of the flight home, from 0 to 1.</summary>
     public Curve goHomeAc = Curve.Linear(0f, 0f, 1f, 1f);
 
@@ -430,7 +433,7 @@ public sealed class PattemSelect : Component
             blocks[i].SetLayer(GameDefine.selectingLayer);
         }
 
-        var T = blocks.Count == 0 ? 0f : Math.Min(Vector2.Distance(start[0], home[0]) / speed, 0.37f);
+        var T = blocks.Count == 0 ? 0f : Math.Min(Vector2.Distance(start[0], home[0]) / speed, maxDurationHome);
         var startSize = listFingerBlock.Count > 0 ? listFingerBlock[0].Transform.LocalScale.X : scale;
         yield return Tween.Run(T, a =>
         {

@@ -32,6 +32,9 @@ public sealed class PlaneView : Component, IPieceDragTarget
     public float distanceTouch = 1.6f;
     public float speedMoveDrop = 60f;
 
+    /// <summary>The longest glide of a dropped piece into its cells, seconds.</summary>
+    public float maxDurationDrop = 0.09f;
+
     // ---- runtime ----
     public State state = State.Free;
     public int fingerId;
@@ -290,7 +293,7 @@ public sealed class PlaneView : Component, IPieceDragTarget
         var col0 = CurrentCell.C;
         var anchor = listBlock[0].Transform.Position;
         var d = Vector2.Distance(new Vector2(anchor.X, anchor.Y), new Vector2(col0, row0));
-        var durationMove = MathF.Min(d / speedMoveDrop, 0.09f);
+        var durationMove = MathF.Min(d / speedMoveDrop, maxDurationDrop);
         var placed = new List<CubeUnit>(listBlock.Count);
         var r0 = listBlock[0].indexRow;
         var c0 = listBlock[0].indexCol;

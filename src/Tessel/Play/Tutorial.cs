@@ -39,6 +39,15 @@ public sealed class Tutorial : Component
     /// <summary>Wait after the last landing before normal play deals its first tray.</summary>
     public float waitNormalPlay = 0.5f;
 
+    /// <summary>Where the hand comes in from, beside the piece it presses.</summary>
+    public Vector2 handApproach = new(0.5f, -0.5f);
+
+    /// <summary>The hand's short stop between its moves, seconds.</summary>
+    public float pauseHand = 0.1f;
+
+    /// <summary>The hand's stop before it starts its loop again, seconds.</summary>
+    public float pauseLoop = 0.3f;
+
     private bool _fingerPaused;
 
     private bool IsFingerPaused() => _fingerPaused;
@@ -217,19 +226,19 @@ public sealed class Tutorial : Component
     /// <summary>The hand's loop: in from beside the slot, press, drag to the gap, release, back.</summary>
     public IEnumerator StartMoveFinger(Vector2 startPos, Vector2 targetPos)
     {
-        var pre = startPos + new Vector2(0.5f, -0.5f);
+        var pre = startPos + handApproach;
         var t = finger.Transform;
         while (true)
         {
             yield return Move(pre, startPos, durationMoveShort);
-            yield return Pause(0.1f);
+            yield return Pause(pauseHand);
             yield return Scale(normalScale, smallScale);
-            yield return Pause(0.1f);
+            yield return Pause(pauseHand);
             yield return Move(startPos, targetPos, durationMoveUp);
             yield return Scale(smallScale, normalScale);
-            yield return Pause(0.1f);
+            yield return Pause(pauseHand);
             yield return Move(targetPos, pre, durationMoveDown);
-            yield return Pause(0.3f);
+            yield return Pause(pauseLoop);
         }
 
         // A paused hand stands still: its frames count for none of its moves or pauses.

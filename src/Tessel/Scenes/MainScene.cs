@@ -145,6 +145,7 @@ public static class MainScene
             unit.durationDrop = 0.12f;
             unit.speedRotateOut = 540f;
             unit.durationOut = 0.3f;
+            unit.waitBurst = 0.02f;
             return go;
         });
         creater.pattemDataSave = PattemTable.Create();
@@ -155,6 +156,7 @@ public static class MainScene
         grid.numberCol = 8;
         grid.waitDelete = 0.05f;
         grid.waitPerUnit = 0.03f;
+        grid.waitPerBurst = 0.03f;
         grid.pattemCreater = creater;
         grid.colorCtr = colors;
         grid.waitUnit = 0.03f;
@@ -175,6 +177,7 @@ public static class MainScene
         tray.ac = easeOut;
         tray.durationLight = 0.25f;
         tray.speed = 25f;
+        tray.maxDurationHome = 0.37f;
         tray.goHomeAc = easeOut;
 
         var supply = new GameObject("NextViewerControl").AddComponent<NextViewerControl>();
@@ -214,6 +217,7 @@ public static class MainScene
         plane.acScaleUp = easeOut;
         plane.distanceTouch = 1.7f;
         plane.speedMoveDrop = 40f;
+        plane.maxDurationDrop = 0.09f;
         tray.dragTarget = plane;
 
         var shadowObj = new GameObject("GroundView");
@@ -240,6 +244,9 @@ public static class MainScene
         tutorial.durationScale = 0.15f;
         tutorial.durationMoveUp = 0.8f;
         tutorial.durationMoveDown = 0.45f;
+        tutorial.handApproach = new Vector2(0.5f, -0.5f);
+        tutorial.pauseHand = 0.1f;
+        tutorial.pauseLoop = 0.3f;
         control.tutorial = tutorial;
         grid.nextViewerCtr = supply;
         grid.planeViewCrt = plane;

@@ -111,6 +111,7 @@ public static class PlayScreens
         script.fixSlide2 = 100;
         script.durationGo = 0.28f;
         script.durationButtonReturn = 0.18f;
+        script.waitReady = 0.05f;
         script.acGo = new Curve(new Keyframe(0, 0, 0, 2.4f), new Keyframe(1, 1, 0, 0));
         script.slideReturnAc = Curve.EaseInOut(0, 0, 1, 1);
         sound.RectTransform!.LocalScale = Vector3.Zero;
@@ -130,6 +131,12 @@ public static class PlayScreens
         var script = root.GameObject.AddComponent<LostScript>();
         script.group = group;
         script.toast = toast;
+        script.waitLose = 1f;
+        script.waitAd = 3.2f;
+        script.waitSwitch = 0.25f;
+        script.waitCountStep = 0.03f;
+        script.waitOverBest = 0.15f;
+        script.waitTryAgain = 0.15f;
         var mid = new Vector2(0.5f, 0.5f);
 
         var card = Rect("Card", root, mid, new Vector2(0, 170), new Vector2(860, 900));
@@ -182,6 +189,8 @@ public static class PlayScreens
         var toast = root.GameObject.AddComponent<Toast>();
         toast.group = group;
         toast.label = label;
+        toast.fade = 0.2f;
+        toast.hold = 1.6f;
         return toast;
     }
 }

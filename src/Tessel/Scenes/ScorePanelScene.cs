@@ -18,6 +18,8 @@ internal static class ScorePanelScene
         var panelObj = GameObject.CreateUI("InGamePanel", canvas);
         panelObj.RectTransform!.Stretch();
         var panel = panelObj.AddComponent<InGameScript>();
+        panel.waitBeforeCount = 0.2f;
+        panel.waitPerStep = 0.08f;
         panel.group = panelObj.AddComponent<CanvasGroup>();
 
         var bar = GameObject.CreateUI("TopBar", panelObj.Transform).RectTransform!;
