@@ -35,23 +35,10 @@ public class TweenTests
     }
 
     // The hand-written loops the tween stands for, each next to the tween that must match it value for value and frame for frame.
-    private static IEnumerator LoopReach(List<string> log, float d)
+    private static IEnumerator LoopReach(List<string> log, float d, bool past = false)
     {
         var e = 0f;
-        while (e < d)
-        {
-            e += Time.DeltaTime;
-            Into(log)(Math.Min(e / d, 1f));
-            yield return null;
-        }
-
-        log.Add($"go on:{Time.FrameCount}");
-    }
-
-    private static IEnumerator LoopPast(List<string> log, float d)
-    {
-        var e = 0f;
-        while (e <= d)
+        while (past ? e <= d : e < d)
         {
             e += Time.DeltaTime;
             Into(log)(Math.Min(e / d, 1f));
@@ -104,7 +91,7 @@ public class TweenTests
             var loop = Drive(log => shape switch
             {
                 "reach" => LoopReach(log, d),
-                "past" => LoopPast(log, d),
+                "past" => LoopReach(log, d, past: true),
                 "same frame" => LoopSameFrame(log, d),
                 _ => LoopFromZero(log, d),
             }, frames);
