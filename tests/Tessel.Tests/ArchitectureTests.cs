@@ -21,11 +21,12 @@ public partial class ArchitectureTests
         ["Effects"] = ["Core", "Persistence", "Audio"],
         ["Art"] = ["Audio"],
         ["Ads"] = [],
+        ["Leaderboard"] = ["Core", "Persistence", "Audio", "Effects"],
         ["Platform"] = [],
         ["Board"] = ["Core", "Persistence"],
         ["Pieces"] = ["Core", "Board"],
         ["Play"] = ["Core", "Persistence", "Audio", "Effects", "Board", "Pieces"],
-        ["Flow"] = ["Core", "Persistence", "Audio", "Effects", "Ads", "Platform", "Board", "Pieces", "Play"],
+        ["Flow"] = ["Core", "Persistence", "Audio", "Effects", "Ads", "Platform", "Leaderboard", "Board", "Pieces", "Play"],
     };
 
     private static readonly string[] Top = ["", "Scenes", "Automation"];

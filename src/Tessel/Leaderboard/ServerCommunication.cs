@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Text.Json;
+using Tessel.Engine;
+
+namespace Tessel.Leaderboard;
+
+/// <summary>
+/// The game's side of the leaderboard server: the fetch of the top lists with the player's own
+/// record and places, the rename, and the cache of the last list received. Requests run on this
+/// long-lived object, so they finish even when the screen that asked has closed; their answers
+/// come back on the main thread.
+/// </summary>
+public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunication>
+{
+    /// <summary>The key of the cached leaderboard in the stored settings.</summary>
+    public const string CacheKey = "leaderboard";
+
+    public void GetTopPlayer(BodyGetTop body, Action<ResponseGetTop?>? success, Action<string>? failure) =>
+        StartRoutine(SendRequestBodyGetTop(ServerConfig.SERVER_API_GET_TOP, body, success, failure));
+
+    public void UpdatePlayerName(BodyUpdateName body, Action<ResponseUpdateName?>? success, Action<string>? failure) =>
+        StartRoutine(SendRequestUpdateName(ServerConfig.SERVER_API_UPDATE_NAME, body, success, failure));
+
+    private IEnumerator SendRequestBodyGetTop(string url, BodyGetTop body, Action<ResponseGetTop?>? success, Action<string>? failure)
+    {
+        var request = WebRequest.PostForm(url,
+        [
+            new("device_id", body.device_id),
+            new("bestscore", body.bestscore.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        ]);
+        yield return request;
+        Complete(request, LeaderboardJson.Default.ResponseGetTop, success, failure);
+    }
+
+    private IEnumerator SendRequestUpdateName(string url, BodyUpdateName body, Action<ResponseUpdateName?>? success, Action<string>? failure)
+    {
+        var json = JsonSerializer.Serialize(body, LeaderboardJson.Default.BodyUpdateName);
+        var request = WebRequest.Put(url, WebRequest.Utf8(json), new Dictionary<string, string> { ["Content-Type"] = "application/json" });
+        yield return request;
+        Complete(request, LeaderboardJson.Default.ResponseUpdateName, success, failure);
+    }
+
+    /// <summary>
+    /// A failed transport or a status of 400 or more reports the transport's error; otherwise the
+    /// body is read as the record, and a body that does not read (or a success handler that
+    /// throws) reports the body text itself.
+    /// </summary>
+    private static void Complete<T>(WebRequest request, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type,
+        Action<T?>? success, Action<string>? failure) where T : class
+    {
+        if (request.Error is not null || request.Status >= 400)
+        {
+            failure?.Invoke(request.Error ?? $"HTTP {request.Status}");
+            return;
+        }
+
+        try
+        {
+            success?.Invoke(ParseResponse(request.Text, type));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException
+                                      or NullReferenceException or IndexOutOfRangeException or FormatException)
+        {
+            failure?.Invoke(request.Text);
+        }
+    }
+
+    /// <summary>An empty text gives none; anything else is read as the record or throws.</summary>
+    public static T? ParseResponse<T>(string text, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
+    {
+        if (text.Length == 0) return null;
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+        return doc.RootElement.Deserialize(type);
+    }
+
+    public void SaveLeaderBoardToCached(ResponseGetTop? record)
+    {
+        if (record is null) return;
+        try
+        {
+            Prefs.SetString(CacheKey, JsonSerializer.Serialize(record, LeaderboardJson.Default.ResponseGetTop));
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or IOException)
+        {
+            // The cache is only a convenience: the next fetch writes it again.
+        }
+    }
+
+    public ResponseGetTop? GetLeaderBoardFromCached()
+    {
+        var text = Prefs.GetString(CacheKey);
+        if (text.Length == 0) return null;
+        try
+        {
+            return ParseResponse(text, LeaderboardJson.Default.ResponseGetTop);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The player's new name in the cached list: their own record and their first entry of each list.</summary>
+    public void UpdateNamePlayerInCached(string name)
+    {
+        var cached = GetLeaderBoardFromCached();
+        if (cached is null) return;
+        if (cached.myScore is not null) cached.myScore.name = name;
+        foreach (var list in new[] { cached.topTopday, cached.topThisWeek, cached.topAllTime })
+        {
+            if (list is null) continue;
+            var own = list.Find(p => p is not null && p.id == MyGameUtils.DEVICE_ID);
+            if (own is not null) own.name = name;
+        }
+
+        SaveLeaderBoardToCached(cached);
+    }
+
+    public bool IsHaveCache() => Prefs.HasKey(CacheKey);
+}
