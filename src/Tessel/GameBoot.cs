@@ -27,7 +27,8 @@ internal static class GameBoot
         }
 
         Log.OpenFile(dir);
-        Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"));
+        AtomicFile.SweepTemporaryFiles(Path.Combine(dir, "device-id"));
+        Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"), Persistence.Settings.Check);
         GameRandom.Seed(options.Seed);
         GameFonts.Install();
         StateDump.Reset();

@@ -17,6 +17,26 @@ public sealed class Options
 
     public string? LeaderboardUrl { get; private set; }
 
+    /// <summary>What to print instead of playing: the help or the version; null to play.</summary>
+    public string? Answer { get; private set; }
+
+    /// <summary>The options table that <c>--help</c> prints.</summary>
+    public const string HelpText = """
+        Usage: tessel [options]
+
+          --headless             no window and no sound device; frames of exactly 1/60 s as fast
+                                 as the machine allows; ends when the script ends
+          --script FILE          run the automation commands of FILE (-: standard input)
+          --data-dir DIR         where the settings, the device identifier, caches and the log
+                                 live (default: $XDG_DATA_HOME/tessel, else ~/.local/share/tessel)
+          --seed N               seed the game's random numbers
+          --size WxH             window size in pixels, or the virtual screen when headless
+                                 (default: fitted to the display at 9:16; headless 1080x1920)
+          --leaderboard-url URL  base address of the leaderboard service
+          -h, --help             print this help and exit
+          --version              print the version and exit
+        """;
+
     /// <summary>Reads the arguments; <paramref name="error"/> names the first bad one.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -35,6 +55,12 @@ public sealed class Options
             {
                 switch (a)
                 {
+                    case "-h" or "--help":
+                        o.Answer = HelpText;
+                        return o;
+                    case "--version":
+                        o.Answer = $"tessel {Engine.App.Version}";
+                        return o;
                     case "--headless":
                         o.Headless = true;
                         break;

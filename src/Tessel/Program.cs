@@ -17,6 +17,12 @@ internal static class Program
             return 2;
         }
 
+        if (options.Answer is { } answer)
+        {
+            Console.Out.WriteLine(answer);
+            return 0;
+        }
+
         List<ScriptLine>? script = null;
         if (options.ScriptPath is { } scriptPath)
         {

@@ -72,7 +72,8 @@ public static class App
 
     /// <summary>
     /// The device's identifier: 128 random bits in hex, made once and kept in the data folder.
-    /// A damaged file is replaced by a new identifier.
+    /// A damaged file is replaced by a new identifier. The file is written whole and atomically: a
+    /// kill during the write leaves either no identifier or the complete one, never a torn one.
     /// </summary>
     public static string DeviceId => State.DeviceId;
 

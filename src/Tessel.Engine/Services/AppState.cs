@@ -52,8 +52,7 @@ internal sealed class AppState
             _deviceId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
             try
             {
-                Directory.CreateDirectory(DataFolder);
-                File.WriteAllText(path, _deviceId);
+                AtomicFile.WriteAllText(path, _deviceId);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

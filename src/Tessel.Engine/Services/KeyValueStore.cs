@@ -9,23 +9,30 @@ namespace Tessel.Engine;
 /// The stored settings: 32-bit integers and strings under text keys, kept as one flat JSON object
 /// in a file and written through on every change. A write goes to a temporary file in the same
 /// folder, is flushed to disk and then renamed over the old file, so an interrupted write never
-/// leaves a half-written store. A damaged file is moved aside, reported, and replaced by an
-/// empty store; it is never overwritten.
+/// leaves a half-written store. A damaged file (unreadable, a key written twice, a value the
+/// owner rejects, a folder in its place) is moved aside, reported, and replaced by an empty
+/// store; it is never overwritten.
 /// </summary>
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly Func<string, object, string?>? _check;
 
     /// <summary>A store that lives only in memory.</summary>
     public KeyValueStore()
     {
     }
 
-    /// <summary>A store kept in <paramref name="path"/>, read now.</summary>
-    public KeyValueStore(string path)
+    /// <summary>
+    /// A store kept in <paramref name="path"/>, read now. <paramref name="check"/> names what is
+    /// wrong with a stored value the owner would never have written (null when it is fine); a
+    /// file holding one is set aside like any damaged file.
+    /// </summary>
+    public KeyValueStore(string path, Func<string, object, string?>? check = null)
     {
         _path = path;
+        _check = check;
         Load();
     }
 
@@ -67,7 +74,16 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        var swept = AtomicFile.SweepTemporaryFiles(_path);
+        if (swept > 0) Log.Info($"removed {swept} unfinished write(s) of {Path.GetFileName(_path)}");
+        if (Directory.Exists(_path))
+        {
+            SetAside("a folder stands where the file belongs");
+            return;
+        }
+
+        if (!File.Exists(_path)) return;
         string text;
         try
         {
@@ -81,27 +97,25 @@ public sealed class KeyValueStore
 
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject obj) throw new JsonException("not a JSON object");
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (key, node) in obj)
+            foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonValue value) throw new JsonException($"key '{key}' holds no plain value");
-                switch (value.GetValueKind())
+                var key = property.Name;
+                object value = property.Value.ValueKind switch
                 {
-                    case JsonValueKind.String:
-                        loaded[key] = value.GetValue<string>();
-                        break;
-                    case JsonValueKind.Number when value.TryGetValue<int>(out var i):
-                        loaded[key] = i;
-                        break;
-                    default:
-                        throw new JsonException($"key '{key}' holds neither a 32-bit integer nor a string");
-                }
+                    JsonValueKind.String => property.Value.GetString()!,
+                    JsonValueKind.Number when property.Value.TryGetInt32(out var i) => i,
+                    _ => throw new JsonException($"key '{key}' holds neither a 32-bit integer nor a string"),
+                };
+                if (!loaded.TryAdd(key, value)) throw new JsonException($"key '{key}' is written twice");
+                if (_check?.Invoke(key, value) is { } reason) throw new JsonException($"key '{key}': {reason}");
             }
 
             foreach (var kv in loaded) _values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (JsonException e)
         {
             SetAside(e.Message);
         }
@@ -109,16 +123,10 @@ public sealed class KeyValueStore
 
     private void SetAside(string reason)
     {
-        var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-        try
-        {
-            File.Move(_path!, aside);
+        if (AtomicFile.SetAside(_path!, out var failure) is { } aside)
             Log.Error($"stored settings damaged ({reason}); moved aside to {Path.GetFileName(aside)}, starting with empty settings");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"stored settings damaged ({reason}) and could not be moved aside ({e.Message}); starting with empty settings");
-        }
+        else
+            Log.Error($"stored settings damaged ({reason}) and could not be moved aside ({failure}); starting with empty settings");
     }
 
     private void Save()
@@ -136,30 +144,13 @@ public sealed class KeyValueStore
         }
 
         var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-        var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
-        var temp = Path.Combine(dir, $".{Path.GetFileName(_path)}.{Environment.ProcessId}.tmp");
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(json);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-
-            BeforeRename?.Invoke();
-            File.Move(temp, _path, overwrite: true);
+            AtomicFile.WriteAllText(_path, json, BeforeRename);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"stored settings not written: {e.Message}");
-            TryDelete(temp);
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

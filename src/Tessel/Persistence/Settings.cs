@@ -22,6 +22,34 @@ public static class Settings
 
     public static bool HasKey(string key) => Prefs.HasKey(key);
 
+    /// <summary>
+    /// What is wrong with a stored value the game would never have written (a count below zero, a
+    /// switch other than 0 or 1, a text where a number belongs), or null when it is fine. Keys the
+    /// game does not know are left alone.
+    /// </summary>
+    public static string? Check(string key, object value)
+    {
+        if (key is "continuedata" or "date" or "leaderboard")
+        {
+            if (value is not string text) return "should be a text";
+            return key == "date" && !long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
+                ? "is not a date value"
+                : null;
+        }
+
+        var isInt = key is "best" or "sound" or "timeplay" or "continue" or "click" or "show" or "maxlevel" or "level"
+            or "soundbg" or "music" or "name" or "typemove" or "time"
+            || (key.StartsWith("star", StringComparison.Ordinal) && key.Length > 4 && key[4..].All(char.IsAsciiDigit));
+        if (!isInt) return null;
+        if (value is not int n) return "should be a whole number";
+        return key switch
+        {
+            "sound" or "continue" or "soundbg" or "music" when n is not (0 or 1) => "should be 0 or 1",
+            "best" or "timeplay" or "click" or "show" when n < 0 => "should not be negative",
+            _ => null,
+        };
+    }
+
     public static void SetBest(int value) => Prefs.SetInt("best", value);
     public static int GetBest => ReadInt("best", 0, SetBest);
 

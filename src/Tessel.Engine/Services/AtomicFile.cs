@@ -1,0 +1,103 @@
+using System.Text;
+
+namespace Tessel.Engine;
+
+/// <summary>
+/// Whole-file writes that a kill or a power cut cannot leave half done: the text goes to a
+/// temporary file beside the target, is flushed to disk and renamed over the target. Also sets a
+/// damaged file (or a folder standing where a file belongs) aside under a dated name, and sweeps
+/// the temporary files a dead writer left behind.
+/// </summary>
+public static class AtomicFile
+{
+    /// <summary>Where <paramref name="path"/> is written before its rename: hidden, named after the writer.</summary>
+    public static string TemporaryPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+
+    /// <summary>
+    /// Writes <paramref name="text"/> as the whole of <paramref name="path"/>.
+    /// <paramref name="beforeRename"/> runs between the flush and the rename (a test's power cut).
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the old file is intact.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public static void WriteAllText(string path, string text, Action? beforeRename = null)
+    {
+        var temp = TemporaryPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(Encoding.UTF8.GetBytes(text));
+                fs.Flush(flushToDisk: true);
+            }
+
+            beforeRename?.Invoke();
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files of <paramref name="path"/> left by writers that died before
+    /// their rename. Call once at start, while this process is the folder's only game.
+    /// </summary>
+    public static int SweepTemporaryFiles(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(dir)) return 0;
+        var swept = 0;
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(dir, $".{Path.GetFileName(path)}.*.tmp"))
+            {
+                if (TryDelete(temp)) swept++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"temporary files of {Path.GetFileName(path)} not swept: {e.Message}");
+        }
+
+        return swept;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="path"/> (a file or a folder) aside as <c>NAME.damaged-TIME</c>; the
+    /// name of the place it went to, or null when it could not be moved.
+    /// </summary>
+    public static string? SetAside(string path, out string? failure)
+    {
+        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}-{n}";
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            failure = null;
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,19 @@
+namespace Tessel.Tests.Automation;
+
+/// <summary>The command line as a terminal user meets it: help, version and bad options.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--help", 0, "--data-dir DIR")]
+    [InlineData("-h", 0, "--leaderboard-url URL")]
+    [InlineData("--version", 0, "tessel ")]
+    [InlineData("--frobnicate", 2, "unknown option '--frobnicate'")]
+    [InlineData("--seed", 2, "option --seed needs a value")]
+    public void Answers_and_exit_status(string option, int status, string text)
+    {
+        var (exit, stdout, stderr) = GameProcess.Run([option]);
+        Assert.Equal(status, exit);
+        Assert.Contains(text, status == 0 ? stdout : stderr, StringComparison.Ordinal);
+        if (status == 0) Assert.Equal("", stderr);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Tessel.Tests;
+
+/// <summary>
+/// The built game run as its own process, headless unless told otherwise, on a data folder of
+/// the test's: for what only a whole program shows (exit codes, signals, standard error, a lock).
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly Task<string> _out;
+    private readonly Task<string> _err;
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _out = process.StandardOutput.ReadToEndAsync();
+        _err = process.StandardError.ReadToEndAsync();
+    }
+
+    public int Id => _process.Id;
+
+    /// <summary>Starts the game with <paramref name="args"/>; <paramref name="stdin"/> is written to its standard input and closed.</summary>
+    public static GameProcess Start(IEnumerable<string> args, string? stdin = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessel.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        var game = new GameProcess(process);
+        if (stdin is not null) process.StandardInput.Write(stdin);
+        process.StandardInput.Close();
+        return game;
+    }
+
+    /// <summary>Runs the game to its end (at most two minutes): exit status, standard output and standard error.</summary>
+    public static (int status, string stdout, string stderr) Run(IEnumerable<string> args, string? stdin = null)
+    {
+        using var game = Start(args, stdin);
+        return game.WaitForExit();
+    }
+
+    public (int status, string stdout, string stderr) WaitForExit()
+    {
+        if (!_process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not end within two minutes");
+        }
+
+        return (_process.ExitCode, _out.Result, _err.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+}
