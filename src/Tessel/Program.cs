@@ -23,6 +23,15 @@ internal static class Program
             return 0;
         }
 
+        using var folderLock = Platform.DataFolderLock.TryTake(Path.GetFullPath(options.DataDir), out var inUse, out var lockProblem);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"tessel: another Tessel is already running on the data folder {Path.GetFullPath(options.DataDir)}; close it first, or start with --data-dir DIR");
+            return 1;
+        }
+
+        if (folderLock is null && lockProblem is not null) Console.Error.WriteLine($"tessel: the data folder could not be locked ({lockProblem}); playing on without the guard");
+
         List<ScriptLine>? script = null;
         if (options.ScriptPath is { } scriptPath)
         {

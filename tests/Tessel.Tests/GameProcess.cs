@@ -21,8 +21,19 @@ internal sealed class GameProcess : IDisposable
 
     public int Id => _process.Id;
 
-    /// <summary>Starts the game with <paramref name="args"/>; <paramref name="stdin"/> is written to its standard input and closed.</summary>
-    public static GameProcess Start(IEnumerable<string> args, string? stdin = null)
+    /// <summary>Ends the game at once, as <c>kill -9</c> does.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    /// <summary>
+    /// Starts the game with <paramref name="args"/>; <paramref name="stdin"/> is written to its
+    /// standard input, which is then closed unless <paramref name="keepInputOpen"/> (a game reading
+    /// its script from standard input then waits there, holding its data folder).
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, string? stdin = null, bool keepInputOpen = false)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -36,7 +47,7 @@ internal sealed class GameProcess : IDisposable
         var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         var game = new GameProcess(process);
         if (stdin is not null) process.StandardInput.Write(stdin);
-        process.StandardInput.Close();
+        if (!keepInputOpen) process.StandardInput.Close();
         return game;
     }
 

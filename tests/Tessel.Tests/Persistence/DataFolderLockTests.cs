@@ -1,0 +1,43 @@
+namespace Tessel.Tests.Persistence;
+
+/// <summary>One game per data folder, and a lock left by a killed game never blocks the next start.</summary>
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tessel-lock-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_second_start_on_a_folder_in_use_exits_1_and_a_start_after_a_kill_works()
+    {
+        var prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, """{"best": 77}""");
+        using var first = GameProcess.Start(["--headless", "--data-dir", _dir, "--script", "-"], keepInputOpen: true);
+        WaitForLock();
+
+        var (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
+        Assert.Equal(1, status);
+        Assert.Contains("already running on the data folder", stderr, StringComparison.Ordinal);
+        Assert.Equal("""{"best": 77}""", File.ReadAllText(prefs)); // the first game's settings untouched
+
+        first.Kill();
+        var (again, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
+        Assert.True(again == 0, err);
+        Assert.Contains("\"best\": 77", stdout, StringComparison.Ordinal);
+    }
+
+    // The first game writes its process number into the lock once it holds the folder.
+    private void WaitForLock()
+    {
+        var lockFile = Path.Combine(_dir, "tessel.lock");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until)
+        {
+            // Only the size is looked at: reading the file would itself be refused while it is held.
+            if (new FileInfo(lockFile) is { Exists: true, Length: > 0 }) return;
+            Thread.Sleep(20);
+        }
+
+        throw new TimeoutException("the first game never took its data folder");
+    }
+}
