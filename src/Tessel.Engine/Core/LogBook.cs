@@ -1,8 +1,8 @@
 namespace Tessel.Engine;
 
 /// <summary>
-/// The log of one engine: its lines echoed to standard error, written to its own file and kept
-/// for its dump. <see cref="Log"/> is its door. Lines may come from any thread.
+/// The log of one engine: its warnings and errors echoed to standard error, every line written
+/// to its own file (rotated at <see cref="Log.RotateBytes"/>) and kept for its dump. <see cref="Log"/> is its door. Lines may come from any thread.
 /// </summary>
 internal sealed class LogBook
 {
@@ -10,6 +10,7 @@ internal sealed class LogBook
     private readonly object _gate = new();
     private readonly List<string> _recent = new();
     private StreamWriter? _file;
+    private string? _filePath;
     private bool _fileFailed;
     private volatile bool _echo = true;
 
@@ -24,8 +25,8 @@ internal sealed class LogBook
             try
             {
                 Directory.CreateDirectory(folder);
-                _file = new StreamWriter(new FileStream(Path.Combine(folder, "log.txt"), FileMode.Append,
-                    FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _filePath = Path.Combine(folder, "log.txt");
+                OpenWriter();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -33,6 +34,14 @@ internal sealed class LogBook
                 if (_echo) Console.Error.WriteLine($"[warning] log file not writable: {e.Message}");
             }
         }
+    }
+
+    // A full log.txt becomes log.1.txt (replacing the one before) and a fresh log.txt is begun.
+    private void OpenWriter()
+    {
+        var info = new FileInfo(_filePath!);
+        if (info.Exists && info.Length >= Log.RotateBytes) File.Move(_filePath!, Path.Combine(info.DirectoryName!, "log.1.txt"), overwrite: true);
+        _file = new StreamWriter(new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
     public void CloseFile()
@@ -51,13 +60,18 @@ internal sealed class LogBook
             _recent.Add(message);
             if (_recent.Count > RecentLimit) _recent.RemoveRange(0, _recent.Count - RecentLimit);
             var line = Log.Line(level, message);
-            if (_echo) Console.Error.WriteLine(line);
+            if (_echo && level != LogLevel.Info) Console.Error.WriteLine(line);
             if (_file is null || _fileFailed) return;
             try
             {
                 _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+                if (_file.BaseStream.Length >= Log.RotateBytes)
+                {
+                    _file.Dispose();
+                    OpenWriter();
+                }
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 _fileFailed = true;
             }

@@ -16,12 +16,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
     }
 
-    /// <summary>The device's backend, or (with one warning) the silent stand-in when no device opens.</summary>
+    /// <summary>
+    /// The device's backend, or the silent stand-in when no device opens, reported in one log
+    /// line; the sound libraries' own complaints are kept off the terminal.
+    /// </summary>
     public static IAudioBackend Open()
     {
-        Raylib.InitAudioDevice();
+        QuietNativeOutput.Run(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        Log.Warning("no audio device: sounds are silent");
+        Log.Info("no sound device: playing silently");
         return new SilentAudioBackend();
     }
 

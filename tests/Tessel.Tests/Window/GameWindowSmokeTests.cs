@@ -32,6 +32,7 @@ public class GameWindowSmokeTests
             var stderr = game.StandardError.ReadToEndAsync();
             Assert.True(game.WaitForExit(120_000), "the game did not end");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
+            Assert.Equal("", stderr.Result); // the sound libraries' own complaints stay off the terminal
 
             var state = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
             Assert.Equal(1, state.GetProperty("score").GetInt32());
