@@ -1,6 +1,7 @@
 using Tessel.Art;
 using Tessel.Automation;
 using Tessel.Engine;
+using Tessel.Platform;
 using Tessel.Scenes;
 
 namespace Tessel;
@@ -82,6 +83,7 @@ internal static class Program
         }
 
         using (host)
+        using (StopSignals.Catch(host.RequestStop))
         {
             warm.Wait();
             host.Preload([SceneArt.Current.Atlas]);
@@ -119,10 +121,38 @@ internal static class Program
             }
 
             GameBoot.OpenFirstScene();
-            host.Run();
+            try
+            {
+                host.Run();
+            }
+            catch (Exception e)
+            {
+                return Crashed(e);
+            }
+
             GameBoot.Shutdown();
             return status;
         }
+    }
+
+    /// <summary>
+    /// A fault the game did not expect: it is logged whole, the game in play is saved if it can
+    /// be (a player never loses a game to a bug), and the program exits 1.
+    /// </summary>
+    private static int Crashed(Exception e)
+    {
+        Log.Error($"the game stopped on an unexpected error: {e}");
+        try
+        {
+            EngineLoop.SendApplicationPause(true);
+        }
+        catch (Exception again)
+        {
+            Log.Error($"the game could not be saved after the error: {again.Message}");
+        }
+
+        GameBoot.Shutdown();
+        return 1;
     }
 
     private static int RunHeadless(Options options, List<ScriptLine> script)
@@ -132,6 +162,7 @@ internal static class Program
         GameBoot.Configure(options);
         var hooks = GameBoot.Hooks;
         var runner = new ScriptRunner(script, hooks);
+        using var signals = StopSignals.Catch();
         GameBoot.OpenFirstScene();
         try
         {
@@ -139,6 +170,7 @@ internal static class Program
             {
                 host.Frame();
                 if (App.QuitRequested) break; // the game itself asked to quit (the pause menu's exit)
+                if (signals.Requested) break; // a stop signal ends the game as a close of the window does
             }
         }
         catch (ScriptException e)
@@ -146,6 +178,10 @@ internal static class Program
             Console.Error.WriteLine($"tessel: script {e.Message}");
             GameBoot.Shutdown();
             return 3;
+        }
+        catch (Exception e)
+        {
+            return Crashed(e);
         }
 
         if (!runner.QuitRequested) EngineLoop.SendApplicationPause(true);

@@ -17,7 +17,7 @@ public sealed class WindowHost : IDisposable
     private const int FramesPerSecond = 60;
     private readonly Stopwatch _clock = new();
     private readonly List<(string path, Action<bool>? done)> _screenshots = new();
-    private bool _stop;
+    private volatile bool _stop;
     private bool _closed;
     private bool _focused = true;
     private bool _minimized;
