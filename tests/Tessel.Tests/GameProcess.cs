@@ -21,6 +21,15 @@ internal sealed class GameProcess : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>Sends the game a signal by number (15 is SIGTERM, 2 SIGINT, 1 SIGHUP), as <c>kill</c> does.</summary>
+    public void Signal(int signal)
+    {
+        if (SystemKill(_process.Id, signal) != 0) throw new InvalidOperationException($"signal {signal} not sent");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SystemKill(int pid, int signal);
+
     /// <summary>Ends the game at once, as <c>kill -9</c> does.</summary>
     public void Kill()
     {

@@ -11,7 +11,7 @@ public sealed class ScoreKeeper
     /// <summary>The game's score: always the full total, also while the panel still counts up.</summary>
     public int Score { get; private set; }
 
-    /// <summary>The best score as last stored.</summary>
+    /// <summary>The best score as last stored: a score that passes it becomes it at once.</summary>
     public int Best { get; private set; }
 
     /// <summary>This game has passed the best score it began with.</summary>
@@ -29,15 +29,31 @@ public sealed class ScoreKeeper
     /// <summary>The best score went back to 0.</summary>
     public event Action? BestCleared;
 
+    /// <summary>
+    /// The score has just passed the best, which is now the score: store it now, not when the
+    /// panel's count-up gets there, so a game closed right after its best landing keeps it.
+    /// </summary>
+    public event Action<int>? BestBeaten;
+
     /// <summary>One placement: its line score plus one point per placed block.</summary>
     public void AddPlacement(int lineScore, int blockCount) => Add(lineScore + blockCount);
 
-    /// <summary>Adds a gain; nothing happens for a gain that is not positive.</summary>
+    /// <summary>
+    /// Adds a gain; nothing happens for a gain that is not positive. The score stops at the
+    /// largest 32-bit value rather than wrapping round to a negative one.
+    /// </summary>
     public void Add(int value)
     {
         if (value <= 0) return;
         var from = Score;
-        Score = from + value;
+        Score = (int)Math.Min((long)from + value, int.MaxValue);
+        if (Score > Best)
+        {
+            Best = Score;
+            IsOverBest = true;
+            BestBeaten?.Invoke(Best);
+        }
+
         Gained?.Invoke(from);
     }
 
@@ -47,10 +63,10 @@ public sealed class ScoreKeeper
         Cleared?.Invoke();
     }
 
-    /// <summary>A restored game's score; the best score is left alone.</summary>
+    /// <summary>A restored game's score (a negative one counts as 0); the best score is left alone.</summary>
     public void Restore(int value)
     {
-        Score = value;
+        Score = Math.Max(0, value);
         Restored?.Invoke();
     }
 
@@ -65,17 +81,5 @@ public sealed class ScoreKeeper
     {
         Best = 0;
         BestCleared?.Invoke();
-    }
-
-    /// <summary>
-    /// The panel has counted up to a best of <paramref name="reached"/>: true when that passes the
-    /// stored best, which it then becomes, and the game is over the best from now on.
-    /// </summary>
-    public bool PassBest(int reached)
-    {
-        if (Best >= reached) return false;
-        Best = reached;
-        IsOverBest = true;
-        return true;
     }
 }

@@ -57,6 +57,7 @@ public sealed class InGameScript : Component
         keeper.Cleared += ShowCleared;
         keeper.Restored += ShowRestored;
         keeper.BestCleared += ClearBest;
+        keeper.BestBeaten += Settings.SetBest;
     }
 
     protected override void OnDestroy()
@@ -65,6 +66,7 @@ public sealed class InGameScript : Component
         keeper.Cleared -= ShowCleared;
         keeper.Restored -= ShowRestored;
         keeper.BestCleared -= ClearBest;
+        keeper.BestBeaten -= Settings.SetBest;
     }
 
     public void Preload()
@@ -127,13 +129,13 @@ public sealed class InGameScript : Component
     {
         scoreRuning = true;
         var shown = fromScore;
-        var step = (scoreInt - shown) / StepsPerGain;
+        var step = (int)(((long)scoreInt - shown) / StepsPerGain);
         if (step < 2) step = 1;
         yield return Wait.Seconds(waitBeforeCount);
         while (shown < scoreInt)
         {
             yield return Wait.Seconds(waitPerStep);
-            shown = Math.Min(scoreInt, shown + step);
+            shown = (int)Math.Min(scoreInt, (long)shown + step);
             scoreTxt.Text = Text(shown);
             if (shown > bestInt)
             {
@@ -143,7 +145,6 @@ public sealed class InGameScript : Component
         }
 
         scoreTxt.Text = Text(scoreInt);
-        if (keeper.PassBest(bestInt)) Settings.SetBest(bestInt);
 
         scoreRuning = false;
     }

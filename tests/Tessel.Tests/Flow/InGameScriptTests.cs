@@ -73,10 +73,11 @@ public class InGameScriptTests
     [InlineData(10, 30, 30, true)]
     [InlineData(10, 10, 10, false)]
     [InlineData(0, 4, 4, true)]
-    public void The_best_score_rises_with_the_shown_score_and_is_stored_once_at_the_end(int storedBest, int gain, int best, bool overBest)
+    public void The_best_score_is_stored_the_moment_it_is_beaten_and_the_label_rises_with_the_shown_score(int storedBest, int gain, int best, bool overBest)
     {
         var (host, panel) = Open(storedBest);
         Keeper.Add(gain);
+        Assert.Equal((overBest ? best : storedBest, overBest), (Prefs.GetInt("best"), panel.isOverBest));
         var stored = new List<int> { Prefs.GetInt("best") };
         var bestBehindScore = true;
         CountUp(host, panel, _ =>
@@ -89,16 +90,18 @@ public class InGameScriptTests
         Assert.True(bestBehindScore);
         Assert.Equal(best, panel.bestInt);
         Assert.Equal(overBest, panel.isOverBest);
-        Assert.Equal(overBest ? [storedBest, best] : new List<int> { storedBest }, stored);
+        Assert.Equal([overBest ? best : storedBest], stored); // stored once, before the count-up
     }
 
     [Fact]
-    public void A_gain_during_a_count_up_counts_on_from_the_earlier_total_and_stores_the_best_once()
+    public void A_gain_during_a_count_up_counts_on_from_the_earlier_total_and_stores_each_beaten_best_at_once()
     {
         var (host, panel) = Open(storedBest: 5);
         Keeper.Add(24);
+        Assert.Equal(24, Prefs.GetInt("best"));
         host.Seconds(0.5);
         Keeper.Add(6);
+        Assert.Equal(30, Prefs.GetInt("best"));
         Assert.Equal("24", panel.scoreTxt.Text);
         var stored = new List<int>();
         var changes = CountUp(host, panel, _ =>
@@ -107,7 +110,7 @@ public class InGameScriptTests
         });
 
         Assert.Equal([25, 26, 27, 28, 29, 30], changes.Select(c => c.shown));
-        Assert.Equal([5, 30], stored);
+        Assert.Equal([30], stored);
         Assert.True(panel.isOverBest);
     }
 
@@ -124,5 +127,18 @@ public class InGameScriptTests
         Assert.Equal((0, "50", 0), (panel.bestInt, panel.bestTxt.Text, Prefs.GetInt("best")));
         panel.Reset();
         Assert.Equal(("0", "0", 0), (panel.scoreTxt.Text, panel.bestTxt.Text, panel.scoreInt));
+    }
+
+    [Fact]
+    public void The_score_stops_at_the_largest_whole_number_instead_of_wrapping()
+    {
+        var (host, panel) = Open(storedBest: 0);
+        Keeper.Restore(int.MaxValue - 5);
+        Keeper.Add(3);
+        Keeper.Add(30);
+        Keeper.Add(30);
+        host.Seconds(3);
+        Assert.Equal((int.MaxValue, int.MaxValue), (Keeper.Score, Prefs.GetInt("best")));
+        Assert.Equal(int.MaxValue.ToString(), panel.scoreTxt.Text);
     }
 }
