@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Tessel;
 
@@ -19,6 +20,10 @@ public sealed class Options
 
     /// <summary>What to print instead of playing: the help or the version; null to play.</summary>
     public string? Answer { get; private set; }
+
+    /// <summary>The program's version, as built.</summary>
+    public static string Version =>
+        typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     /// <summary>The options table that <c>--help</c> prints.</summary>
     public const string HelpText = """
@@ -59,7 +64,7 @@ public sealed class Options
                         o.Answer = HelpText;
                         return o;
                     case "--version":
-                        o.Answer = $"tessel {Engine.App.Version}";
+                        o.Answer = $"tessel {Version}";
                         return o;
                     case "--headless":
                         o.Headless = true;

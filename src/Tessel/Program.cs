@@ -69,8 +69,6 @@ internal static class Program
             _ = SceneArt.Current;
             GameFonts.Measurer.Measure("Tessel 0123456789", GameFonts.Rounded, 64, 0);
         });
-        // The log opens before the window so that what opening it reports (the sound device) is kept.
-        Log.OpenFile(Path.GetFullPath(options.DataDir));
         WindowHost host;
         try
         {

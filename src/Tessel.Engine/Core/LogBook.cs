@@ -9,6 +9,8 @@ internal sealed class LogBook
     private const int RecentLimit = 10_000;
     private readonly object _gate = new();
     private readonly List<string> _recent = new();
+    private const int EarlyLimit = 1000;
+    private readonly List<string> _early = new();
     private StreamWriter? _file;
     private string? _filePath;
     private bool _fileFailed;
@@ -27,6 +29,9 @@ internal sealed class LogBook
                 Directory.CreateDirectory(folder);
                 _filePath = Path.Combine(folder, "log.txt");
                 OpenWriter();
+                // What was logged before the data folder was known (opening the window, the sound device).
+                foreach (var early in _early) _file!.WriteLine(early);
+                _early.Clear();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -61,10 +66,17 @@ internal sealed class LogBook
             if (_recent.Count > RecentLimit) _recent.RemoveRange(0, _recent.Count - RecentLimit);
             var line = Log.Line(level, message);
             if (_echo && level != LogLevel.Info) Console.Error.WriteLine(line);
-            if (_file is null || _fileFailed) return;
+            var stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}";
+            if (_file is null)
+            {
+                if (_filePath is null && _early.Count < EarlyLimit) _early.Add(stamped);
+                return;
+            }
+
+            if (_fileFailed) return;
             try
             {
-                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+                _file.WriteLine(stamped);
                 if (_file.BaseStream.Length >= Log.RotateBytes)
                 {
                     _file.Dispose();
