@@ -28,7 +28,7 @@ internal static class GameBoot
 
         Log.OpenFile(dir);
         AtomicFile.SweepTemporaryFiles(Path.Combine(dir, "device-id"));
-        Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"), Persistence.Settings.Check);
+        Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"), Persistence.Settings.Check, writeBehind: true);
         GameRandom.Seed(options.Seed);
         GameFonts.Install();
         StateDump.Reset();
@@ -44,5 +44,10 @@ internal static class GameBoot
     /// <summary>Opens the main scene directly (tests of play that need no loading bar).</summary>
     public static void OpenMainScene() => SceneManager.LoadSceneNow(MainScene.Definition);
 
-    public static void Shutdown() => Log.CloseFile();
+    /// <summary>The last settings reach the disk, then the log closes.</summary>
+    public static void Shutdown()
+    {
+        Prefs.Store.Flush();
+        Log.CloseFile();
+    }
 }

@@ -11,10 +11,17 @@ namespace Tessel.Engine;
 /// folder, is flushed to disk and then renamed over the old file, so an interrupted write never
 /// leaves a half-written store. A damaged file (unreadable, a key written twice, a value the
 /// owner rejects, a folder in its place) is moved aside, reported, and replaced by an empty
-/// store; it is never overwritten.
+/// store; it is never overwritten. A store opened to write behind hands each whole new content to
+/// a writer off the main thread, so a slow disk never stalls a frame; <see cref="Flush"/> waits
+/// for it (the game does at exit).
 /// </summary>
 public sealed class KeyValueStore
 {
+    private readonly object _writeGate = new();
+    private readonly bool _writeBehind;
+    private string? _pendingJson;
+    private bool _writing;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Func<string, object, string?>? _check;
@@ -29,11 +36,24 @@ public sealed class KeyValueStore
     /// wrong with a stored value the owner would never have written (null when it is fine); a
     /// file holding one is set aside like any damaged file.
     /// </summary>
-    public KeyValueStore(string path, Func<string, object, string?>? check = null)
+    /// <param name="path">The file.</param>
+    /// <param name="check">What is wrong with a stored value, or null when it is fine.</param>
+    /// <param name="writeBehind">Write off the caller's thread, newest content first and only.</param>
+    public KeyValueStore(string path, Func<string, object, string?>? check = null, bool writeBehind = false)
     {
         _path = path;
         _check = check;
+        _writeBehind = writeBehind;
         Load();
+    }
+
+    /// <summary>Waits until every change made so far is on disk.</summary>
+    public void Flush()
+    {
+        lock (_writeGate)
+        {
+            while (_writing) Monitor.Wait(_writeGate);
+        }
     }
 
     /// <summary>The file behind the store, if any.</summary>
@@ -144,9 +164,49 @@ public sealed class KeyValueStore
         }
 
         var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        if (!_writeBehind)
+        {
+            Write(json);
+            return;
+        }
+
+        lock (_writeGate)
+        {
+            // Each content is the whole store, so a newer one simply replaces one not yet written.
+            _pendingJson = json;
+            if (_writing) return;
+            _writing = true;
+        }
+
+        Task.Run(WritePending);
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            string? json;
+            lock (_writeGate)
+            {
+                json = _pendingJson;
+                _pendingJson = null;
+                if (json is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_writeGate);
+                    return;
+                }
+            }
+
+            Write(json);
+        }
+    }
+
+    private void Write(string json)
+    {
         try
         {
-            AtomicFile.WriteAllText(_path, json, BeforeRename);
+            AtomicFile.WriteAllText(_path!, json, BeforeRename);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -17,13 +17,25 @@ public sealed partial class Grid
     /// <summary>Going to the background during play writes the game and sets the continue flag.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused || MainState.state != MainState.State.Ingame) return;
+        if (paused) SaveGame();
+    }
+
+    /// <summary>
+    /// Writes the game in play with the continue flag. A desktop game can end without notice (a
+    /// kill, a crash, a logout), so this runs after every landing and at pause and close, not only
+    /// on going to the background; the flag is cleared only when the game ends. Nothing is written
+    /// outside play. A game with no piece in the tray, or with an empty board and no score yet, has
+    /// nothing to resume and clears the flag.
+    /// </summary>
+    public void SaveGame()
+    {
+        if (MainState.state != MainState.State.Ingame) return;
         var tray = nextViewerCtr.pattemSelect;
-        var text = CurrentGame().Format();
         var anyPiece = tray.statePattem.Any(s => s != PattemSelect.StatePattem.Null);
-        if (anyPiece && !IsEmptyGrid())
+        if (anyPiece && (!IsEmptyGrid() || GameRegistry.Current.Score.Score > 0))
         {
-            Settings.SetContinueData(text);
+            Settings.SetContinueData(CurrentGame().Format());
+            Settings.SetContinueSkins(TraySkins());
             Settings.SetContinue(1);
             planeViewCrt.isSaved = true;
         }
@@ -31,6 +43,36 @@ public sealed partial class Grid
         {
             Settings.SetContinue(0);
         }
+    }
+
+    private string TraySkins()
+    {
+        var tray = nextViewerCtr.pattemSelect;
+        var parts = new string[4];
+        for (var id = 0; id < 3; id++)
+        {
+            var blocks = tray.listBlock[id];
+            var skin = tray.statePattem[id] != PattemSelect.StatePattem.Null && blocks.Count > 0 ? blocks[0].GetSpriteID : -1;
+            parts[id] = skin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        parts[3] = colorCtr.count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Join('+', parts);
+    }
+
+    /// <summary>The stored tray skins, or none where the text is missing or does not read back.</summary>
+    private int[]? StoredTraySkins()
+    {
+        var parts = Settings.GetContinueSkins.Split('+');
+        if (parts.Length != 4) return null;
+        var values = new int[4];
+        for (var i = 0; i < 4; i++)
+        {
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out values[i])) return null;
+            if (i < 3 && (values[i] < -1 || values[i] >= colorCtr.sprites.Length)) return null;
+        }
+
+        return values[3] >= 0 ? values : null;
     }
 
     /// <summary>The game as it stands now.</summary>
@@ -51,28 +93,32 @@ public sealed partial class Grid
 
     /// <summary>
     /// Rebuilds the stored game. The text is checked whole first: an empty or damaged one is
-    /// logged, cleared and answered false, so the caller starts a fresh game instead.
+    /// logged, cleared and answered false, so the caller starts a fresh game instead. A game that
+    /// loads stays stored until the next landing replaces it, so a crash before then resumes it again.
     /// </summary>
     public bool LoadDataSave()
     {
         var text = Settings.GetContinueData;
-        Settings.SetContinue(0);
         if (text.Length == 0)
         {
+            Settings.SetContinue(0);
             Log.Warning("saved game flag set without a saved game; starting a new game");
             return false;
         }
 
-        Settings.SetContinueData("");
         var creater = pattemCreater;
         var colors = colorCtr;
         var game = SavedGame.Parse(text, numberRow * numberCol, colors.sprites.Length,
             creater.listPattemsInfor.Select(p => p.type).ToHashSet(), out var error);
         if (game is null)
         {
+            Settings.SetContinue(0);
+            Settings.SetContinueData("");
             Log.Error($"saved game damaged ({error}); starting a new game");
             return false;
         }
+
+        var skins = StoredTraySkins();
 
         for (var r = 0; r < numberRow; r++)
         {
@@ -96,9 +142,17 @@ public sealed partial class Grid
             if (game.Slots[id] is not { } slot) continue;
             var blocks = creater.CreatePattem(slot.type, tray.p[id], tray.scale);
             tray.statePattem[id] = PattemSelect.StatePattem.Show;
+            if (skins is not null && skins[id] >= 0)
+            {
+                foreach (var block in blocks) block.SetSprite(colors.GetSpriteData(skins[id]));
+            }
+
             tray.SetPattem(id, blocks, slot.type, slot.rotation);
             tray.FixCenterPos(id);
         }
+
+        if (skins is not null) colors.count = skins[3];
+        planeViewCrt.isSaved = true;
 
         nextViewerCtr.count = game.DealCount;
         tray.CheckImpossible();

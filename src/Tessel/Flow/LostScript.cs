@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessel.Ads;
 using Tessel.Audio;
 using Tessel.Core;
+using Tessel.Persistence;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Platform;
@@ -63,6 +64,8 @@ public sealed class LostScript : Component
         if (newObj.ActiveSelf) newObj.SetActive(false);
         group.Alpha = 0;
         MainState.state = MainState.State.Waiting;
+        // The game is over: there is nothing left to resume.
+        Settings.SetContinue(0);
         score = GameRegistry.Current.Score.Score;
         scoreText.Text = "0";
         StartRoutine(Sequence());

@@ -62,6 +62,8 @@ public sealed class PauseScript : Component
         else
         {
             MainObjControl.main.planeViewCrt.GomeHomeResetAll();
+            // A player who pauses may walk away: the game is stored as it stands.
+            MainObjControl.main.grid.SaveGame();
             StartRoutine(OpenBar());
             StartRoutine(OpenButtons());
             isViewPause = true;

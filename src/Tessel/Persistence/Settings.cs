@@ -29,7 +29,7 @@ public static class Settings
     /// </summary>
     public static string? Check(string key, object value)
     {
-        if (key is "continuedata" or "date" or "leaderboard")
+        if (key is "continuedata" or "continueskins" or "date" or "leaderboard")
         {
             if (value is not string text) return "should be a text";
             return key == "date" && !long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
@@ -64,6 +64,14 @@ public static class Settings
 
     public static void SetContinueData(string value) => Prefs.SetString("continuedata", value);
     public static string GetContinueData => ReadString("continuedata", "", SetContinueData);
+
+    /// <summary>
+    /// The skins of the saved game's tray pieces and the skin cycle's place, "s0+s1+s2+count"
+    /// (-1 for an empty slot), so a resumed tray keeps its colours; kept beside the saved-game
+    /// text, whose form stays as it is.
+    /// </summary>
+    public static void SetContinueSkins(string value) => Prefs.SetString("continueskins", value);
+    public static string GetContinueSkins => Prefs.GetString("continueskins");
 
     public static void SetDate(string value) => Prefs.SetString("date", value);
     public static string GetDate => ReadString("date", "637134336000000000", SetDate);

@@ -321,11 +321,9 @@ public sealed class PlaneView : Component, IPieceDragTarget
         if (MainState.typePlay == MainState.TypePlay.Tutorial) MainObjControl.main.tutorial.Next();
         else nextViewerCtr.CheckUpdateNewPattem();
         PlayComboSound(isCollect);
-        if (isSaved)
-        {
-            isSaved = false;
-            Settings.SetContinue(0);
-        }
+        // The stored game follows every landing, so a game ended without notice resumes from here.
+        isSaved = false;
+        if (MainState.typePlay == MainState.TypePlay.Normal) grid.SaveGame();
 
         MainObjControl.main.coliderCtr.SetColiderBlocks();
         GameRegistry.Current.Events.RaisePieceLanded(selected);

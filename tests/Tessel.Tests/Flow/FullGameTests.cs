@@ -1,3 +1,4 @@
+using Tessel.Persistence;
 using Tessel.Audio;
 using Tessel.Automation;
 using Tessel.Board;
@@ -71,10 +72,18 @@ public class FullGameTests
             Assert.Equal(before + gain, script.scoreInt);
             foreach (var r in rows) Assert.All(Enumerable.Range(0, 8), c => Assert.Null(MainObjControl.main.grid.grid[r, c]));
             foreach (var c in cols) Assert.All(Enumerable.Range(0, 8), r => Assert.Null(MainObjControl.main.grid.grid[r, c]));
+            if (MainState.state == MainState.State.Ingame)
+            {
+                // Every landing stores the game as it now stands, so a kill resumes from here.
+                Assert.Equal(1, Settings.GetContinue);
+                Assert.Equal(MainObjControl.main.grid.CurrentGame().Format(), Settings.GetContinueData);
+            }
+
             game.Host.Frames(2);
         }
 
         Assert.Equal(MainState.State.Waiting, MainState.state);
+        Assert.Equal(0, Settings.GetContinue); // a game that is over has nothing to resume
         Assert.True(landings > 5);
         var dump = game.Dump();
         Assert.Equal(script.scoreInt, dump.GetProperty("score").GetInt32());

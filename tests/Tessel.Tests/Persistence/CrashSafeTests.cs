@@ -39,6 +39,25 @@ public sealed class CrashSafeTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_right_after_a_landing_resumes_from_that_landing_or_the_one_before()
+    {
+        var dumps = Enumerable.Range(1, 3).Select(i => Path.Combine(_dir, $"after{i}.json")).ToArray();
+        var script = "wait 1\ndrag 0 0 0\nwait 0.5\ndump " + dumps[0] + "\ndrag 1 0 4\nwait 0.5\ndump " + dumps[1] +
+                     "\ndrag 2 5 2\nwait 0.5\ndump " + dumps[2] + "\nwait 1000000\n";
+        using (var game = GameProcess.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--script", "-"], script))
+        {
+            WaitForFile(dumps[2]);
+            game.Kill();
+        }
+
+        var (again, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
+        Assert.True(again == 0, err);
+        var now = Game(JsonDocument.Parse(stdout).RootElement);
+        Assert.Contains(now, new[] { Game(Read(dumps[2])), Game(Read(dumps[1])) });
+        Assert.Empty(Directory.GetFiles(_dir, ".*.tmp"));
+    }
+
+    [Fact]
     public void Quitting_a_tenth_of_a_second_after_a_new_best_keeps_the_best()
     {
         var (status, _, stderr) = GameProcess.Run(["--headless", "--seed", "5", "--data-dir", _dir, "--script", "-"],

@@ -20,7 +20,7 @@ public class SavedGameFlowTests
     {
         var dir = Directory.CreateTempSubdirectory("tessel-save-").FullName;
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"timeplay\": 1}");
-        string board, tray, text;
+        string board, tray, text, skins;
         int score, deals;
         using (var game = GameHarness.Start(seed: 7, dataDir: dir))
         {
@@ -51,6 +51,7 @@ public class SavedGameFlowTests
             tray = dump.GetProperty("tray").ToString();
             score = dump.GetProperty("score").GetInt32();
             deals = dump.GetProperty("dealCount").GetInt32();
+            skins = TraySkins();
             Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), fields[1]);
             GameBoot.Shutdown();
             File.Copy(Path.Combine(dir, "prefs.json"), dir + ".prefs", true);
@@ -65,10 +66,15 @@ public class SavedGameFlowTests
         Assert.Equal(tray, restored.GetProperty("tray").ToString());
         Assert.Equal(score, restored.GetProperty("score").GetInt32());
         Assert.Equal(deals, restored.GetProperty("dealCount").GetInt32());
-        Assert.Equal(0, restored.GetProperty("prefs").GetProperty("continue").GetInt32());
-        Assert.Equal("", restored.GetProperty("prefs").GetProperty("continuedata").GetString());
+        Assert.Equal(skins, TraySkins()); // the tray comes back in its colours, though the skin cycle starts elsewhere
+        // The resumed game stays stored until a landing replaces it: a crash now still resumes it.
+        Assert.Equal(1, restored.GetProperty("prefs").GetProperty("continue").GetInt32());
+        Assert.Equal(text, restored.GetProperty("prefs").GetProperty("continuedata").GetString());
         Assert.Contains("load success", restored.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
     }
+
+    private static string TraySkins() => string.Join(",", MainObjControl.main.nextViewerCtr.pattemSelect.listBlock
+        .Select(blocks => blocks.Count == 0 ? "-" : string.Join("", blocks.Select(b => b.GetSpriteID))));
 
     public static TheoryData<string, string> Damaged => new()
     {
