@@ -144,8 +144,27 @@ internal sealed class WorldPass : IDisposable
             _ => -bh / 2,
         };
         var (min, max) = TextPlacement.TextBox(raster, left, bottom, bw, bh, alignment, 1f / (raster.PixelsPerUnit / unit));
-        QuadWorld(id, min, max, mr.Transform.LocalToWorld, view, TextPlacement.TextUv, color);
+        var m = mr.Transform.LocalToWorld;
+        if (tm.OutlineWidth > 0)
+        {
+            // The outline: the same glyphs in the outline colour, nudged round the eight compass points.
+            var ring = tm.OutlineColor with { A = tm.OutlineColor.A * color.A };
+            var r = tm.OutlineWidth / MathF.Max(1e-6f, new Vector2(m.M11, m.M12).Length());
+            foreach (var d in OutlineDirections)
+            {
+                var shift = d * r;
+                QuadWorld(id, min + shift, max + shift, m, view, TextPlacement.TextUv, ring);
+            }
+        }
+
+        QuadWorld(id, min, max, m, view, TextPlacement.TextUv, color);
     }
+
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
 
     private void DrawMesh(Mesh mesh, MeshRenderer mr, WorldView view)
     {

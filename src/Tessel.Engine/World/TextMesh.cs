@@ -21,6 +21,15 @@ public sealed class TextMesh : Component
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// The colour of a ring drawn round every glyph so the text reads on any background; its alpha
+    /// is multiplied by the text's own, so it fades with it.
+    /// </summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.75f);
+
+    /// <summary>How far the outline reaches beyond the glyphs, in world units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>Height of one line in world units.</summary>
     public float LineHeightWorld => FontSize * CharacterSize / 10f;
 }

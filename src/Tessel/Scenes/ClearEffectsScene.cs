@@ -67,6 +67,9 @@ internal static class ClearEffectsScene
             mesh.Font = GameFonts.Rounded;
             mesh.FontSize = 64;
             mesh.CharacterSize = 0.18f;
+            // A dark ring keeps the number readable on every skin and on the board behind it.
+            mesh.OutlineColor = new Color(0.08f, 0.06f, 0.16f, 0.8f);
+            mesh.OutlineWidth = 0.05f;
             text.AddComponent<MeshRenderer>();
             return root;
         });
