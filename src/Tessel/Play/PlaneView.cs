@@ -35,6 +35,18 @@ public sealed class PlaneView : Component, IPieceDragTarget
     /// <summary>The longest glide of a dropped piece into its cells, seconds.</summary>
     public float maxDurationDrop = 0.09f;
 
+    /// <summary>How far toward its middle the lifted piece shifts, per unit of the picked slot's offset from it.</summary>
+    public float fixCenterX = 1.5f;
+
+    /// <summary>The screen shape (height over width) from which up the piece keeps its whole lift.</summary>
+    public float fullLiftScreen;
+
+    /// <summary>The square end of the lift's fitting, where the lift lost is <see cref="liftLoss"/>'s end.</summary>
+    public float squareScreen;
+
+    /// <summary>The lift lost, world units: from <see cref="fullLiftScreen"/> (progress 0) to <see cref="squareScreen"/> (1), kept past it.</summary>
+    public FitLine liftLoss;
+
     // ---- runtime ----
     public State state = State.Free;
     public int fingerId;
@@ -74,18 +86,19 @@ public sealed class PlaneView : Component, IPieceDragTarget
     }
 
     /// <summary>
-    /// Lowers the lift on squarer screens: nothing from 31:18 up, 1.2 units at 4:3 and below,
-    /// linear between. Run again from the scene's value whenever the window changes shape.
+    /// Lowers the lift on squarer screens: nothing from <see cref="fullLiftScreen"/> up, the end of
+    /// <see cref="liftLoss"/> at <see cref="squareScreen"/> and below, linear between. Run again from
+    /// the scene's value whenever the window changes shape.
     /// </summary>
     public void GetDisFixScreen()
     {
         _fittedScreen = Screen.SizeVersion;
         var r = Screen.Height / (float)Screen.Width;
         var correction = 0f;
-        if (r <= 1.7222222f)
+        if (r <= fullLiftScreen)
         {
-            var t = (r - 1.7222222f) / -0.38888884f;
-            correction = t < 0 ? 0 : MathF.Min(t, 1) * 1.2f;
+            var t = (r - fullLiftScreen) / (squareScreen - fullLiftScreen);
+            correction = t < 0 ? 0 : liftLoss.At(MathF.Min(t, 1));
         }
 
         distanceTouch = _sceneDistanceTouch - correction;
@@ -105,7 +118,7 @@ public sealed class PlaneView : Component, IPieceDragTarget
         CurrentCell = new Vec2(-1, -1);
         SetAllBlock();
         bonusDistanceTouch = distanceTouch + GetDisMin(listBlock0, pos.Y);
-        fixPattemCenterX = (GetCenterX(listBlock0) - pos.X) * 1.5f;
+        fixPattemCenterX = (GetCenterX(listBlock0) - pos.X) * fixCenterX;
         listBlockLocalPos = new Vector2[listBlock0.Count];
         for (var i = 0; i < listBlock0.Count; i++)
         {

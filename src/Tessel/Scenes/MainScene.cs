@@ -218,6 +218,8 @@ public static class MainScene
         plane.distanceTouch = 1.7f;
         plane.speedMoveDrop = 40f;
         plane.maxDurationDrop = 0.09f;
+        plane.fixCenterX = 1.5f;
+        ScreenFitScene.SetFitting(plane);
         tray.dragTarget = plane;
 
         var shadowObj = new GameObject("GroundView");

@@ -3,13 +3,14 @@ using Tessel.Art;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Flow;
+using Tessel.Play;
 
 namespace Tessel.Scenes;
 
 /// <summary>
 /// The screen fitting: the play screen's camera, the gradient background behind the board and
 /// the tray area, placed as on an 18:9 screen, and every value with which <see cref="CameraScript"/>,
-/// <see cref="Loading"/> and <see cref="BottomUIPos"/> fit their scene to the actual screen. A
+/// <see cref="Loading"/>, <see cref="BottomUIPos"/> and the dragged piece's <see cref="PlaneView"/> fit their scene to the actual screen. A
 /// fitted value is given where the fitting starts and where it ends, as screen height over width.
 /// </summary>
 internal static class ScreenFitScene
@@ -89,6 +90,14 @@ internal static class ScreenFitScene
         loading.sizeWide = new FitLine(LoadingSize, 4.42f);
         loading.borderTall = new FitLine(LoadingBorderY, 0.64f);
         loading.borderWide = new FitLine(LoadingBorderY, 0.47f);
+    }
+
+    /// <summary>The dragged piece's lift: whole from 31:18 up, 1.2 units lower at 4:3 and squarer.</summary>
+    public static void SetFitting(PlaneView plane)
+    {
+        plane.fullLiftScreen = 31f / 18f;
+        plane.squareScreen = 4f / 3f;
+        plane.liftLoss = new FitLine(0f, 1.2f);
     }
 
     /// <summary>A bottom interface element's fitting: from 147.5 at 16:9 down to 40 at 4:3, still down to 0.05 wider than 16:9.</summary>

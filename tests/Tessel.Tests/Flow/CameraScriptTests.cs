@@ -143,4 +143,24 @@ public class CameraScriptTests
         Assert.Equal(imageY, fit.lbIImageRect!.AnchoredPosition.Y, 2);
         Assert.Equal(match, fit.cs.MatchWidthOrHeight, 4);
     }
+
+    [Theory]
+    [InlineData(1080, 1920, 1.7f)] // 16:9 keeps the whole lift
+    [InlineData(1080, 1860, 1.7f)] // 31:18, the edge
+    [InlineData(1440, 2200, 1.1f)] // halfway to 4:3
+    [InlineData(1440, 1920, 0.5f)] // 4:3 loses 1.2
+    [InlineData(1920, 1080, 0.5f)] // and no more on squarer screens
+    public void The_dragged_piece_is_lifted_less_on_squarer_screens(int width, int height, float lift)
+    {
+        using var game = GameHarness.Start(width: width, height: height);
+        game.Host.Frame();
+        var plane = MainObjControl.main.planeViewCrt;
+        Assert.Equal(lift, plane.distanceTouch, 4);
+
+        // To the bit what the fitting has always given: from 31:18 down by 1.2 at 4:3.
+        var r = height / (float)width;
+        var t = (r - 1.7222222f) / -0.38888884f;
+        var expected = 1.7f - (r > 1.7222222f || t < 0 ? 0 : MathF.Min(t, 1) * 1.2f);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(plane.distanceTouch));
+    }
 }
