@@ -15,14 +15,22 @@ public sealed class GroundView : Component
     public Template groundPrefab = null!;
     public List<SpriteRenderer> listBlockRender = new();
     public List<bool> check = new();
+
+    /// <summary>Where hidden squares wait, below the screen.</summary>
     public Vector3 vecDown;
+
+    /// <summary>Squares made at start: enough for the largest piece.</summary>
+    public int preload;
+
     public int ID = -1;
     public List<SpriteRenderer> listTutor = new();
 
+    /// <summary>The tutorial squares' pulse: seconds per swing, the wait before it, and the opacities it swings between.</summary>
+    public float spreadDuration, spreadDelayStart, spreadFromOpacity, spreadToOpacity;
+
     protected override void Awake()
     {
-        vecDown = new Vector3(0, -100, 0);
-        for (var i = 0; i < 9; i++) GetCube();
+        for (var i = 0; i < preload; i++) GetCube();
         HideFromBlock(0);
     }
 
@@ -84,6 +92,10 @@ public sealed class GroundView : Component
             check.RemoveAt(last);
             var spread = square.GameObject.AddComponent<SpriteSpread>();
             spread.image = square;
+            spread.Duration = spreadDuration;
+            spread.delayStart = spreadDelayStart;
+            spread.fromOpacity = spreadFromOpacity;
+            spread.toOpacity = spreadToOpacity;
             listTutor.Add(square);
         }
 
@@ -128,7 +140,7 @@ public sealed class GroundView : Component
 
     /// <summary>The board cells under the tutorial's hint squares now.</summary>
     public IEnumerable<(int row, int col)> TutorCells() =>
-        listTutor.Where(s => s.Transform.Position.Y > -50).Select(s => (PlaneView.Snap(s.Transform.Position.Y), PlaneView.Snap(s.Transform.Position.X)));
+        listTutor.Where(s => s.Transform.Position.Y > vecDown.Y / 2).Select(s => (PlaneView.Snap(s.Transform.Position.Y), PlaneView.Snap(s.Transform.Position.X)));
 
     /// <summary>The board cells the shadow covers now.</summary>
     public IEnumerable<(int row, int col)> ShownCells()

@@ -59,8 +59,6 @@ public sealed class Tutorial : Component
         if (MainState.typePlay != MainState.TypePlay.Tutorial) return;
         grid = MainObjControl.main.grid;
         finger.SetActive(false);
-        normalScale = new Vector3(0.8f, 0.8f, 1f);
-        smallScale = new Vector3(0.66f, 0.66f, 1f);
     }
 
     public void Show()

@@ -39,6 +39,8 @@ public static class MainScene
         // Fit the reference width; the screen fitting leans towards the height on wide screens.
         canvas.MatchWidthOrHeight = 0f;
         var mainCanvas = canvasObj.AddComponent<MainCanvas>();
+        mainCanvas.loadPattemDelaySeconds = 0.3f;
+        mainCanvas.bannerAfterSeconds = 15f;
         mainCanvas.faderScript = BuildFader();
         mainCanvas.inGameScript = ScorePanelScene.Build(canvasObj.Transform, art);
         fit.topRect = mainCanvas.inGameScript.rec!;
@@ -59,6 +61,7 @@ public static class MainScene
 
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
         audio.listInputAudio = Sounds.Value;
+        audio.releaseMargin = 0.05f;
 
         new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
     }
@@ -224,6 +227,12 @@ public static class MainScene
 
         var shadowObj = new GameObject("GroundView");
         var shadow = shadowObj.AddComponent<GroundView>();
+        shadow.vecDown = PattemCreater.ParkingPos;
+        shadow.preload = 9;
+        shadow.spreadDuration = 0.4f;
+        shadow.spreadDelayStart = 0.2f;
+        shadow.spreadFromOpacity = 0.1f;
+        shadow.spreadToOpacity = 0.28f;
         shadow.groundPrefab = new Template("Shadow", () =>
         {
             var go = new GameObject("Shadow");
@@ -246,6 +255,8 @@ public static class MainScene
         tutorial.durationScale = 0.15f;
         tutorial.durationMoveUp = 0.8f;
         tutorial.durationMoveDown = 0.45f;
+        tutorial.normalScale = new Vector3(0.8f, 0.8f, 1f);
+        tutorial.smallScale = new Vector3(0.66f, 0.66f, 1f);
         tutorial.handApproach = new Vector2(0.5f, -0.5f);
         tutorial.pauseHand = 0.1f;
         tutorial.pauseLoop = 0.3f;

@@ -49,6 +49,7 @@ public static class PlayScreens
     private static OnClickCanvasButton Press(Image image, string control, Action action)
     {
         var button = image.GameObject.AddComponent<OnClickCanvasButton>();
+        PressTuning.Set(button);
         button.onClick.Add(action);
         var rt = image.RectTransform!;
         GameControls.Register(control, () => rt);

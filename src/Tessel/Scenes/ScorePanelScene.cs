@@ -44,6 +44,7 @@ internal static class ScorePanelScene
         pauseObj.RectTransform.SizeDelta = new Vector2(96f, 96f);
         pauseObj.AddComponent<Image>().Sprite = art.Pause;
         var pauseButton = pauseObj.AddComponent<OnClickCanvasButton>();
+        PressTuning.Set(pauseButton);
         pauseButton.onClick.Add(panel.Pause);
         pauseButton.playSound = false; // the pause menu plays its own click
         var pauseRect = pauseObj.RectTransform;

@@ -83,6 +83,36 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_hand_presses_and_the_hint_squares_pulse_as_tuned()
+    {
+        using var game = GameHarness.Start();
+        game.Host.Frame();
+        var ground = MainObjControl.main.groundView;
+        var hand = MainObjControl.main.tutorial.finger.Transform;
+        // Nine shadow squares at start; board 1 borrows four of them for its hints.
+        Assert.Equal((5, 4), (ground.listBlockRender.Count, ground.listTutor.Count));
+
+        var scales = new List<float>();
+        var opacities = new List<float>();
+        for (var i = 0; i < 180; i++)
+        {
+            game.Host.Frame();
+            scales.Add(hand.LocalScale.X);
+            opacities.Add(ground.listTutor[0].Color.A);
+        }
+
+        // The press shrinks the hand from 0.8 to 0.66 in 0.15 s, 0.35 s into its loop.
+        Assert.Equal(0.66f, scales.Min(), 4);
+        Assert.Equal(0.66f, scales[32], 4);
+        Assert.Equal(0.8f, scales[110], 4);
+        // The hints breathe between 0.1 and 0.28 opacity, 0.4 s a swing, after 0.2 s.
+        Assert.Equal(0.1f, opacities[10], 4);
+        Assert.Equal(0.28f, opacities.Max(), 2);
+        Assert.Equal(0.1f, opacities.Min(), 2);
+        Assert.True(opacities[30] > 0.2f);
+    }
+
+    [Fact]
     public void A_second_start_shows_no_tutorial_even_after_quitting_during_board_one()
     {
         var dir = Directory.CreateTempSubdirectory("tessel-tutorial-").FullName;
