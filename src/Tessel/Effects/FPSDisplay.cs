@@ -16,6 +16,12 @@ public sealed class FPSDisplay : Component
     /// <summary>Canvas order that keeps the read-out above every screen.</summary>
     public int sortingOrder = 1000;
 
+    /// <summary>The share of each frame's time taken into the smoothed one.</summary>
+    public float smoothing = 0.1f;
+
+    /// <summary>The read-out's height, in hundredths of the screen's height.</summary>
+    public int heightPercent = 2;
+
     /// <summary>Smoothed frame time in seconds.</summary>
     public float d;
 
@@ -43,7 +49,7 @@ public sealed class FPSDisplay : Component
         }
 
         // Real frame time: the read-out tells how the machine keeps up, whatever the game's time scale.
-        d += (Time.UnscaledDeltaTime - d) * 0.1f;
+        d += (Time.UnscaledDeltaTime - d) * smoothing;
         if (shown) Layout();
     }
 
@@ -52,7 +58,7 @@ public sealed class FPSDisplay : Component
         // The canvas works in screen pixels, so sizes follow the screen exactly.
         var canvas = _canvas.GetComponent<Canvas>()!;
         canvas.ReferenceResolution = new Vector2(Screen.Width, Screen.Height);
-        var height = Screen.Height * 2 / 100;
+        var height = Screen.Height * heightPercent / 100;
         var rt = _label.RectTransform!;
         rt.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
         rt.Pivot = new Vector2(0, 1);

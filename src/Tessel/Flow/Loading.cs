@@ -19,9 +19,18 @@ public sealed class Loading : Component
     public GameObject border = null!;
     public List<Texture> spriteTexs = new();
     public int preload = 4;
+
+    /// <summary>How much of each block texture the gray sheet takes, in pixels.</summary>
     public int width = 128;
     public int height = 128;
+
+    /// <summary>The side of one band of the gray sheet, in pixels.</summary>
+    public int sheetCell = 128;
+
     public float pixelsPerUnit = 128f;
+
+    /// <summary>The frame rate the game runs at from the loading scene on.</summary>
+    public int targetFrameRate = 60;
     public Sprite? blockAlias;
 
     /// <summary>The shape the loading scene is laid out for; the fitting's progress is 0 there.</summary>
@@ -42,7 +51,7 @@ public sealed class Loading : Component
     protected override void Start()
     {
         CreateAliasBlock();
-        Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = targetFrameRate;
         FixScreen();
         StartRoutine(StartLight());
     }
@@ -74,10 +83,9 @@ public sealed class Loading : Component
     {
         try
         {
-            const int cell = 128;
             if (spriteTexs.Count == 0 || preload < 1) throw new InvalidOperationException($"no sheet to build ({spriteTexs.Count} textures, {preload} gray steps)");
-            var sheetW = (preload + 1) * cell;
-            var sheetH = spriteTexs.Count * cell;
+            var sheetW = (preload + 1) * sheetCell;
+            var sheetH = spriteTexs.Count * sheetCell;
             var sheet = new Texture("BlockAlias", sheetW, sheetH);
             var px = sheet.Pixels;
             for (var i = 0; i < spriteTexs.Count; i++)

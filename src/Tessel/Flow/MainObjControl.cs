@@ -32,9 +32,12 @@ public sealed class MainObjControl : Component
     public ScoreCtr scoreCtr = null!;
     public EffectCtr effectCtr = null!;
 
+    /// <summary>The least frame rate play asks for; a higher one set before is kept.</summary>
+    public int minFrameRate = 60;
+
     protected override void Awake()
     {
-        if (Time.TargetFrameRate < 60) Time.TargetFrameRate = 60;
+        if (Time.TargetFrameRate < minFrameRate) Time.TargetFrameRate = minFrameRate;
         Time.TimeScale = 1f;
         main = this;
     }

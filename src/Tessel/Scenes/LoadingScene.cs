@@ -83,6 +83,11 @@ public static class LoadingScene
         ScreenFitScene.SetFitting(loading);
         loading.spriteTexs = art.SkinTextures.ToList();
         loading.preload = 4;
+        loading.width = 128;
+        loading.height = 128;
+        loading.sheetCell = 128;
+        loading.pixelsPerUnit = 128f;
+        loading.targetFrameRate = 60;
         loading.nextScene = MainScene.Definition;
 
         var privacy = GameObject.CreateUI("Privacy", canvasObj.Transform);

@@ -63,7 +63,10 @@ public static class MainScene
         audio.listInputAudio = Sounds.Value;
         audio.releaseMargin = 0.05f;
 
-        new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
+        var fps = new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
+        fps.sortingOrder = 1000;
+        fps.smoothing = 0.1f;
+        fps.heightPercent = 2;
     }
 
     /// <summary>The fader on a canvas of its own above every screen, its cover hidden until a fade.</summary>
@@ -116,6 +119,7 @@ public static class MainScene
     internal static MainObjControl BuildBoardSide(Camera cam, GameObject bottom)
     {
         var control = new GameObject("MainObjControl").AddComponent<MainObjControl>();
+        control.minFrameRate = 60;
 
         var art = SceneArt.Current;
         var back = new GameObject("BoardBack");
@@ -260,6 +264,8 @@ public static class MainScene
         tutorial.handApproach = new Vector2(0.5f, -0.5f);
         tutorial.pauseHand = 0.1f;
         tutorial.pauseLoop = 0.3f;
+        tutorial.waitNextMap = 1.4f;
+        tutorial.waitNormalPlay = 0.5f;
         control.tutorial = tutorial;
         grid.nextViewerCtr = supply;
         grid.planeViewCrt = plane;

@@ -109,6 +109,7 @@ public static class PlayScreens
         script.targetButtonRestart = -280;
         script.targetSlide = 700;
         fade.distance = script.targetSlide;
+        fade.fadeShare = 0.35f;
         script.fixSlide2 = 100;
         script.durationGo = 0.28f;
         script.durationButtonReturn = 0.18f;

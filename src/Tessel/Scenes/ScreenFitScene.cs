@@ -40,6 +40,7 @@ internal static class ScreenFitScene
         var gradient = bg.AddComponent<BgQuadMesh>();
         gradient.color0 = BackgroundPalette.Default.Top;
         gradient.color1 = BackgroundPalette.Default.Bottom;
+        gradient.f = 0.2f;
         fit.BG = bg;
 
         fit.bottomSelect = new GameObject(BottomSelectName);
