@@ -17,13 +17,16 @@ namespace Tessel.Flow;
 /// </summary>
 public sealed class LostScript : Component
 {
-    private static readonly float[] CupPositions = [-130, -130, -145, -165, -190, -215, -240, -265, -295];
-
     public Label scoreText = null!;
     public Label bestText = null!;
     public CanvasGroup group = null!;
     public GameObject newObj = null!;
     public RectTransform cupRect = null!;
+
+    /// <summary>The cup's horizontal place by the best score's number of characters, and for longer ones.</summary>
+    public float[] cupPositions = [];
+    public float cupXLong;
+
     public UIShaker? starShaker;
     public int best;
     public int score;
@@ -95,7 +98,7 @@ public sealed class LostScript : Component
     }
 
     /// <summary>The cup's horizontal place for a best score of <paramref name="characters"/> digits.</summary>
-    public static float CupX(int characters) => characters < CupPositions.Length ? CupPositions[Math.Max(0, characters)] : -325;
+    public float CupX(int characters) => characters < cupPositions.Length ? cupPositions[Math.Max(0, characters)] : cupXLong;
 
     public void SetScore(int value) => scoreText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -152,6 +152,8 @@ public static class PlayScreens
         script.scoreText = Text("FinalScore", card, mid, new Vector2(0, 70), new Vector2(760, 200), "0", 180);
         var bestRow = Rect("BestRow", card, mid, new Vector2(0, -140), new Vector2(760, 100));
         script.cupRect = Picture("Cup", bestRow, mid, new Vector2(-130, 0), new Vector2(76, 76), art.Cup, Gold).RectTransform!;
+        script.cupPositions = [-130, -130, -145, -165, -190, -215, -240, -265, -295];
+        script.cupXLong = -325;
         script.bestText = Text("BestScore", bestRow, mid, new Vector2(25, 0), new Vector2(400, 100), "0", 76, Gold);
         script.bestText.Alignment = TextAlignment.Center;
 

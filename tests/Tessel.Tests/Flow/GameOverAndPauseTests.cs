@@ -20,7 +20,11 @@ public class GameOverAndPauseTests
     [InlineData(9, -325)]
     [InlineData(12, -325)]
     [InlineData(0, -130)]
-    public void The_cup_stands_beside_the_best_score_by_its_length(int digits, float x) => Assert.Equal(x, LostScript.CupX(digits));
+    public void The_cup_stands_beside_the_best_score_by_its_length(int digits, float x)
+    {
+        using var game = GameHarness.Start(prefs: NotFirstStart);
+        Assert.Equal(x, MainCanvas.mainCanvas.lostScript.CupX(digits));
+    }
 
     [Theory]
     [InlineData(0, 3)]
