@@ -31,6 +31,9 @@ public sealed class MainAudio : Component
     /// <summary>How long after its clip ends a source goes back to the pool.</summary>
     public float releaseMargin = 0.05f;
 
+    /// <summary>Sound sources made at start.</summary>
+    public int preload = 2;
+
     public readonly Dictionary<TypeAudio, AudioClip> clipDict = new();
     public readonly Dictionary<TypeAudio, float> vollumeDict = new();
 
@@ -59,7 +62,7 @@ public sealed class MainAudio : Component
             vollumeDict[row.type] = row.vollume;
         }
 
-        listSourceFree.Prewarm(2);
+        listSourceFree.Prewarm(preload);
         isSoundOn = Settings.GetSound != 0;
         main = this;
     }

@@ -38,6 +38,9 @@ public sealed class ScoreCtr : Component
     /// <summary>The colour at the end of the fade.</summary>
     public Color colorEnd = new(1f, 1f, 1f, 0f);
 
+    /// <summary>Pop-ups made ready when play is prepared.</summary>
+    public int preload = 2;
+
     public ScoreCtr()
     {
         listText = new Pool<ScoreData>(NewText, onTake: t => t.scoreObj.SetActive(true), onReturn: t => t.scoreObj.SetActive(false));
@@ -46,7 +49,7 @@ public sealed class ScoreCtr : Component
     public void Preload()
     {
         listText.Clear();
-        listText.Prewarm(2);
+        listText.Prewarm(preload);
     }
 
     public ScoreData GetText() => listText.Take();

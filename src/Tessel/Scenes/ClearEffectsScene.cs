@@ -74,6 +74,7 @@ internal static class ClearEffectsScene
             return root;
         });
         popups.colorMat = SkinHues.Select((h, i) => new Material($"ScoreSkin{i}") { Color = Lighter(h, 0.2f) }).ToArray();
+        popups.preload = 2;
         popups.delay = 0.12f;
         popups.duration = 0.8f;
         // Stays clear for the first half, then fades out quickly.

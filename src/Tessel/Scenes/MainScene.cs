@@ -62,6 +62,7 @@ public static class MainScene
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
         audio.listInputAudio = Sounds.Value;
         audio.releaseMargin = 0.05f;
+        audio.preload = 2;
 
         var fps = new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
         fps.sortingOrder = 1000;
