@@ -11,7 +11,7 @@ public class ScriptRunnerTests
     [InlineData("frames 2.5", 1, "not a whole number")]
     [InlineData("drag 3 0 0", 1, "slot 0, 1 or 2")]
     [InlineData("touch 1 hover 3 4", 1, "touch takes")]
-    [InlineData("key escape", 1, "unknown key")]
+    [InlineData("key esc", 1, "unknown key")]
     [InlineData("wait -1", 1, "0 or more")]
     public void Bad_lines_are_refused_with_their_number(string script, int line, string reason)
     {
@@ -39,6 +39,25 @@ public class ScriptRunnerTests
         Assert.Equal([(10f, 1900f, true), (30f, 1880f, true), (30f, 1880f, false)], mouse);
         var dump = System.Text.Json.JsonDocument.Parse(output.ToString()).RootElement;
         Assert.Equal(66, dump.GetProperty("frame").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("escape", Key.Back)]
+    [InlineData("back", Key.Back)]
+    [InlineData("enter", Key.Enter)]
+    [InlineData("backspace", Key.Backspace)]
+    public void A_key_is_held_for_one_frame(string name, Key key)
+    {
+        var host = TestScene.Open(_ => { });
+        var held = new List<bool>();
+        var runner = new ScriptRunner(ScriptRunner.Parse($"key {name}\nframes 1"), new ScriptHooks(), TextWriter.Null);
+        foreach (var _ in runner.Steps())
+        {
+            host.Frame();
+            held.Add(Input.GetKey(key));
+        }
+
+        Assert.Equal([true, false], held);
     }
 
     [Theory]

@@ -18,6 +18,12 @@ public sealed class ScriptRunner
         ["background"] = (0, 0), ["foreground"] = (0, 0), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
     };
 
+    /// <summary>The keys a script can press; Escape is the back key.</summary>
+    private static readonly Dictionary<string, Key> Keys = new(StringComparer.Ordinal)
+    {
+        ["escape"] = Key.Back, ["back"] = Key.Back, ["enter"] = Key.Enter, ["backspace"] = Key.Backspace,
+    };
+
     private readonly IReadOnlyList<ScriptLine> _lines;
     private readonly ScriptHooks _hooks;
     private readonly TextWriter _stdout;
@@ -104,8 +110,8 @@ public sealed class ScriptRunner
 
                 break;
             case "key":
-                if (l.Args[0] is not ("back" or "enter" or "backspace"))
-                    throw new ScriptException(l.Number, $"unknown key '{l.Args[0]}' (back, enter or backspace)");
+                if (!Keys.ContainsKey(l.Args[0]))
+                    throw new ScriptException(l.Number, $"unknown key '{l.Args[0]}' (escape, back, enter or backspace)");
                 break;
         }
     }
@@ -213,7 +219,7 @@ public sealed class ScriptRunner
             }
             case "key":
             {
-                var key = l.Args[0] switch { "back" => Key.Back, "enter" => Key.Enter, _ => Key.Backspace };
+                var key = Keys[l.Args[0]];
                 Input.FeedKey(key, true);
                 yield return null;
                 Input.FeedKey(key, false);
