@@ -40,6 +40,26 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
     public void Wait(double seconds) => Host.Seconds(seconds);
 
+    /// <summary>Clicks a named control at its centre and lets its press animation fire (0.05 s).</summary>
+    public void Click(string control)
+    {
+        var rt = Automation.GameControls.Find(control)!;
+        Input.FeedMouse(rt.WorldCenter, true);
+        Host.Frame();
+        Input.FeedMouse(rt.WorldCenter, false);
+        Host.Frame();
+        Wait(0.06);
+    }
+
+    /// <summary>Holds a key for one frame, then runs one more.</summary>
+    public void Press(Key key)
+    {
+        Input.FeedKey(key, true);
+        Host.Frame();
+        Input.FeedKey(key, false);
+        Host.Frame();
+    }
+
     /// <summary>The dump as a JSON document.</summary>
     public System.Text.Json.JsonElement Dump() => System.Text.Json.JsonDocument.Parse(StateDump.Build()).RootElement;
 

@@ -4,8 +4,8 @@ namespace Tessel.Core;
 
 /// <summary>
 /// What one running game shares between its layers: the play events the rules raise and the
-/// screens listen to, and the score. A scene that builds a new game begins a new registry, so
-/// nothing that listened to the last one hears the next game.
+/// screens listen to, the score, and the panels open over play. A scene that builds a new game
+/// begins a new registry, so nothing that listened to the last one hears the next game.
 /// </summary>
 public sealed class GameRegistry
 {
@@ -19,6 +19,9 @@ public sealed class GameRegistry
 
     /// <summary>The game's score, the stored best and whether this game passed it.</summary>
     public ScoreKeeper Score { get; } = new();
+
+    /// <summary>The panels open over play, which the back key closes topmost first.</summary>
+    public PanelStack Panels { get; } = new();
 
     /// <summary>A fresh registry for a new scene: no listeners, score 0.</summary>
     public static GameRegistry Begin() => Running.Value = new GameRegistry();

@@ -26,6 +26,9 @@ public sealed class MainCanvas : Component
     public PauseScript pauseScript = null!;
     public FaderControl faderScript = null!;
 
+    /// <summary>The question asked before a restart or quitting.</summary>
+    public ConfirmDialog confirm = null!;
+
     /// <summary>How long after a new game begins its first tray is dealt.</summary>
     public float loadPattemDelaySeconds = 0.3f;
 

@@ -67,9 +67,18 @@ public sealed class PauseScript : Component
             StartRoutine(OpenBar());
             StartRoutine(OpenButtons());
             isViewPause = true;
+            GameRegistry.Current.Panels.Opened(() => isViewPause, PauseGame);
         }
 
         MainAudio.main.PlaySound(TypeAudio.SoundClick);
+    }
+
+    /// <summary>The back key in play with no panel open: opens the menu; outside play it does nothing.</summary>
+    public bool BackInPlay()
+    {
+        if (MainState.state != MainState.State.Ingame) return false;
+        PauseGame();
+        return true;
     }
 
     public void UnPause()

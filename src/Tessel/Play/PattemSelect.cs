@@ -144,7 +144,8 @@ public sealed class PattemSelect : Component
         else UpdateEditor();
     }
 
-    private bool Accepting => state == State.WaitSelect && MainState.state == MainState.State.Ingame;
+    // A dialog over play holds the tray: nothing is picked up under it.
+    private bool Accepting => state == State.WaitSelect && MainState.state == MainState.State.Ingame && !GameRegistry.Current.Panels.HoldsPlay;
 
     /// <summary>The first touch that began this frame on an occupied slot picks its piece up.</summary>
     public void UpdateInMobile()

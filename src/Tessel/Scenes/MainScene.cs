@@ -45,10 +45,12 @@ public static class MainScene
         mainCanvas.inGameScript = ScorePanelScene.Build(canvasObj.Transform, art);
         fit.topRect = mainCanvas.inGameScript.rec!;
         fit.cs = canvas;
-        mainCanvas.pauseScript = PlayScreens.PauseMenu(mainCanvas.inGameScript.rec!, art);
+        var confirm = mainCanvas.confirm = PlayScreens.Confirm(canvasObj.Transform, art);
+        mainCanvas.pauseScript = PlayScreens.PauseMenu(mainCanvas.inGameScript.rec!, art, confirm);
         var toast = PlayScreens.Toast(canvasObj.Transform, art);
         mainCanvas.lostScript = PlayScreens.GameOver(canvasObj.Transform, art, toast);
         toast.RectTransform!.SetAsLastSibling();
+        confirm.RectTransform!.SetAsLastSibling();
         mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;
         var pause = mainCanvas.pauseScript;
         fit.pauseFixSlide2 = (() => pause.fixSlide2, v => pause.fixSlide2 = v);
@@ -58,6 +60,10 @@ public static class MainScene
         events.NoMoveLeft += mainCanvas.lostScript.GameOver;
         events.PiecePickedUp += control.tutorial.PiecePickedUp;
         events.PiecePickedUp += _ => pause.CheckClosePause();
+
+        // Escape closes the topmost panel; in play with none open it opens the pause menu.
+        GameRegistry.Current.Panels.InPlay = pause.BackInPlay;
+        canvasObj.AddComponent<BackKey>();
 
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
         audio.listInputAudio = Sounds.Value;

@@ -8,14 +8,15 @@ using Tessel.Flow;
 namespace Tessel.Scenes;
 
 /// <summary>
-/// Builds the screens of the play scene on the main canvas: the score panel, the pause menu, the
-/// game-over screen and the toast, with their layout and tuning values, and names their controls
-/// for scripts.
+/// Builds the screens of the play scene on the main canvas: the pause menu, the game-over screen,
+/// the toast and the confirmation dialog, with their layout and tuning values, and names their
+/// controls for scripts.
 /// </summary>
 public static class PlayScreens
 {
     private static readonly Color Gold = Color.FromHex("#FFC94A");
     private static readonly Color Soft = Color.FromHex("#FFFFFFB3");
+    private static readonly Color Light = Color.FromHex("#FFFFFFD9");
 
     private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
     {
@@ -56,20 +57,31 @@ public static class PlayScreens
         return button;
     }
 
-    /// <summary>
-    /// The pause menu on the top bar, centred on its pause button: a bar slides in from the right
-    /// with the sound, restart, rate and exit buttons.
-    /// </summary>
-    public static PauseScript PauseMenu(Transform topBar, GameArt art)
+    /// <summary>A short name under a pause menu icon; it moves and grows with its icon and takes its clicks.</summary>
+    private static void Caption(Image icon, string text)
     {
-        var root = Rect("PausePanel", topBar, new Vector2(0.5f, 0.5f), new Vector2(452, 52), Vector2.Zero);
-        var script = root.GameObject.AddComponent<PauseScript>();
+        var label = Text("Caption", icon.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -66), new Vector2(140, 44), text, 32, Light);
+        label.Bold = true;
+    }
 
+    /// <summary>
+    /// The pause menu drops below the top bar, under its pause button and clear of the score: a bar
+    /// slides in from the right with the sound, restart, rate and quit buttons, each named under its
+    /// icon. Restarting and quitting ask first.
+    /// </summary>
+    public static PauseScript PauseMenu(Transform topBar, GameArt art, ConfirmDialog confirm)
+    {
+        // The icons' row stands below the score's label (which ends 83 below the bar's middle).
+        var root = Rect("PausePanel", topBar, new Vector2(0.5f, 0.5f), new Vector2(452, -140), Vector2.Zero);
+        var script = root.GameObject.AddComponent<PauseScript>();
+        script.targetSlide = 700;
+
+        // Open, the pill reaches from the quit button's left to just past the pause button.
         var bar = Rect("Bar", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var pill = Rect("Pill", bar, new Vector2(0.5f, 0.5f), new Vector2(420, 0), new Vector2(640, 130));
+        var pill = Rect("Pill", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 230, -24), new Vector2(580, 152));
         var pillImage = pill.GameObject.AddComponent<Image>();
         pillImage.Sprite = art.Panel;
-        pillImage.Color = Color.FromHex("#1B2160E6");
+        pillImage.Color = Color.FromHex("#1B2160F2");
         pillImage.RaycastTarget = false;
         script.slideRect = bar;
         var fade = bar.GameObject.AddComponent<SlideFade>();
@@ -79,15 +91,18 @@ public static class PlayScreens
         var glow = Rect("Slide2", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         script.slide2Rect = glow;
 
-        var sound = Picture("SoundButton", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96), art.SoundOn);
-        var restart = Picture("RestartButton", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96), art.Restart);
+        var icon = new Vector2(84, 84);
+        var sound = Picture("SoundButton", root, new Vector2(0.5f, 0.5f), Vector2.Zero, icon, art.SoundOn);
+        var restart = Picture("RestartButton", root, new Vector2(0.5f, 0.5f), Vector2.Zero, icon, art.Restart);
+        Caption(sound, "Sound");
+        Caption(restart, "Restart");
         script.soundIgame1 = sound;
         script.soundOn = art.SoundOn;
         script.soundOff = art.SoundOff;
         script.soundRect = sound.RectTransform!;
         script.restartRect = restart.RectTransform!;
         script.soundButton = Press(sound, "sound", script.SoundClick);
-        script.restartButton = Press(restart, "restart", script.Restart);
+        script.restartButton = Press(restart, "restart", () => confirm.Ask("Restart this game?", "Its score is lost.", "Restart", script.Restart));
         foreach (var b in new[] { script.soundButton, script.restartButton })
         {
             b.resetScale = false;
@@ -97,17 +112,18 @@ public static class PlayScreens
         // The sound switch plays its own click, heard only when sound was just switched on.
         script.soundButton.playSound = false;
 
-        // Rate and exit ride on the bar, further along it.
-        var rate = Picture("RateButton", bar, new Vector2(0.5f, 0.5f), new Vector2(290, 0), new Vector2(84, 84), art.Star, Gold);
+        // Rate and quit ride on the bar, further along it.
+        var rate = Picture("RateButton", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 295, 0), icon, art.Star, Gold);
+        Caption(rate, "Rate");
         Press(rate, "rate", script.RateClick);
-        var exit = Picture("ExitButton", bar, new Vector2(0.5f, 0.5f), new Vector2(160, 0), new Vector2(76, 76), art.Close);
-        Press(exit, "exit", script.Exit);
+        var exit = Picture("ExitButton", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 440, 0), new Vector2(72, 72), art.Close);
+        Caption(exit, "Quit");
+        Press(exit, "exit", () => confirm.Ask("Quit?", "Your game is saved.", "Quit", script.Exit));
 
-        script.posButtonSound = 0;
-        script.posButtonRestart = 0;
-        script.targetButtonSound = -150;
-        script.targetButtonRestart = -280;
-        script.targetSlide = 700;
+        script.posButtonSound = 120;
+        script.posButtonRestart = 120;
+        script.targetButtonSound = -5;
+        script.targetButtonRestart = -150;
         fade.distance = script.targetSlide;
         fade.fadeShare = 0.35f;
         script.fixSlide2 = 100;
@@ -118,7 +134,49 @@ public static class PlayScreens
         script.slideReturnAc = Curve.EaseInOut(0, 0, 1, 1);
         sound.RectTransform!.LocalScale = Vector3.Zero;
         restart.RectTransform!.LocalScale = Vector3.Zero;
+        sound.RectTransform.AnchoredPosition = new Vector2(script.posButtonSound, 0);
+        restart.RectTransform.AnchoredPosition = new Vector2(script.posButtonRestart, 0);
         return script;
+    }
+
+    /// <summary>
+    /// The confirmation dialog over every screen: a dimmed backdrop that takes every click, and a card
+    /// with the question, a line under it, and the two answers.
+    /// </summary>
+    public static ConfirmDialog Confirm(Transform canvas, GameArt art)
+    {
+        var root = GameObject.CreateUI("ConfirmDialog", canvas).RectTransform!;
+        root.Stretch();
+        var back = root.GameObject.AddComponent<Image>();
+        back.Sprite = art.White;
+        back.Color = Color.FromHex("#0E1238B3");
+        var dialog = root.GameObject.AddComponent<ConfirmDialog>();
+        var mid = new Vector2(0.5f, 0.5f);
+
+        var card = Rect("Card", root, mid, new Vector2(0, 80), new Vector2(860, 500));
+        var cardImage = card.GameObject.AddComponent<Image>();
+        cardImage.Sprite = art.Panel;
+        cardImage.Color = Color.FromHex("#2B3391");
+        dialog.question = Text("Question", card, mid, new Vector2(0, 130), new Vector2(780, 100), "", 72);
+        dialog.detail = Text("Detail", card, mid, new Vector2(0, 40), new Vector2(780, 70), "", 46, Soft);
+        dialog.detail.Font = GameFonts.Text;
+
+        var no = Rect("No", card, mid, new Vector2(-195, -130), new Vector2(350, 130));
+        var noImage = no.GameObject.AddComponent<Image>();
+        noImage.Sprite = art.Button;
+        noImage.Color = Color.FromHex("#4A55C0");
+        Text("Label", no, mid, Vector2.Zero, new Vector2(320, 110), "Cancel", 56);
+        Press(noImage, "confirmno", dialog.No);
+
+        var yes = Rect("Yes", card, mid, new Vector2(195, -130), new Vector2(350, 130));
+        var yesImage = yes.GameObject.AddComponent<Image>();
+        yesImage.Sprite = art.Button;
+        yesImage.Color = Gold;
+        dialog.yesLabel = Text("Label", yes, mid, Vector2.Zero, new Vector2(320, 110), "", 56, Color.FromHex("#5A3300"));
+        Press(yesImage, "confirmyes", dialog.Yes);
+
+        root.GameObject.SetActive(false);
+        return dialog;
     }
 
     /// <summary>The game-over screen: final score, best score with its cup, new-best badge, try again and share.</summary>

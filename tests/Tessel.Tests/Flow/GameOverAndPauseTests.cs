@@ -82,37 +82,27 @@ public class GameOverAndPauseTests
         Assert.Same(w.Control.colorControl.GetSprite(3, 4), block.render.Sprite);
     }
 
-    private static void Click(GameHarness game, string control)
-    {
-        var rt = GameControls.Find(control)!;
-        Input.FeedMouse(rt.WorldCenter, true);
-        game.Host.Frame();
-        Input.FeedMouse(rt.WorldCenter, false);
-        game.Host.Frame();
-        game.Wait(0.06); // the press animation fires its action after 0.05 s
-    }
-
     [Fact]
     public void The_pause_menu_opens_closes_on_a_pick_up_and_toggles_the_sound()
     {
         using var game = GameHarness.Start(seed: 2, prefs: NotFirstStart);
         game.Wait(0.6);
         var pause = MainCanvas.mainCanvas.pauseScript;
-        Click(game, "pause");
+        game.Click("pause");
         Assert.True(pause.isViewPause);
         Assert.True(pause.isFading);
-        Click(game, "pause"); // while it moves: ignored
+        game.Click("pause"); // while it moves: ignored
         Assert.True(pause.isViewPause);
         game.Wait(0.5);
         Assert.False(pause.isFading);
 
         // Sound off at once, even for a sound already playing; the flag is stored.
         MainAudio.main.PlaySound(TypeAudio.SoundLose);
-        Click(game, "sound");
+        game.Click("sound");
         Assert.Equal(0, Settings.GetSound);
         Assert.All(MainAudio.main.listSources, s => Assert.True(!s.IsPlaying || s.Volume == 0));
         game.Wait(0.1); // the button's spring back ends before it takes another tap
-        Click(game, "sound");
+        game.Click("sound");
         Assert.Equal(1, Settings.GetSound);
 
         // Picking up a piece closes the menu.
@@ -131,7 +121,7 @@ public class GameOverAndPauseTests
     {
         using var game = GameHarness.Start();
         game.Host.Frame();
-        Click(game, "pause");
+        game.Click("pause");
         game.Wait(0.4);
         Assert.False(MainCanvas.mainCanvas.pauseScript.isViewPause);
     }
@@ -147,9 +137,10 @@ public class GameOverAndPauseTests
         EngineLoop.SendApplicationPause(true);
         EngineLoop.SendApplicationPause(false);
         Assert.Equal(1, Settings.GetContinue);
-        Click(game, "pause");
+        game.Click("pause");
         game.Wait(0.5);
-        Click(game, "restart");
+        game.Click("restart");
+        game.Click("confirmyes");
         var fader = MainCanvas.mainCanvas.faderScript;
         Assert.True(fader.image!.GameObject.ActiveSelf);
         game.Wait(0.3); // the cover is full after its first half
@@ -191,13 +182,13 @@ public class GameOverAndPauseTests
         MainAudio.Played += Count;
         try
         {
-            Click(game, "pause");
+            game.Click("pause");
             game.Wait(0.5);
             Assert.Equal(1, clicks);
-            Click(game, "sound"); // off: no click is heard
+            game.Click("sound"); // off: no click is heard
             game.Wait(0.2);
             Assert.Equal(1, clicks);
-            Click(game, "sound"); // on again: one click
+            game.Click("sound"); // on again: one click
             game.Wait(0.2);
             Assert.Equal(2, clicks);
         }
