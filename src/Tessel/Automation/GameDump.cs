@@ -24,5 +24,7 @@ public static class GameDump
         DragDump.Register();
         ScreensDump.Register();
         ScorePanelDump.Register();
+        // What a tool can click now, and where.
+        StateDump.Register("controls", () => GameControls.Visible().Select(c => new { c.name, c.rect }).ToArray());
     }
 }
