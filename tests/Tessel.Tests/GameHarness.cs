@@ -43,7 +43,7 @@ internal sealed class GameHarness : IDisposable
     /// <summary>Clicks a named control at its centre and lets its press animation fire (0.05 s).</summary>
     public void Click(string control)
     {
-        var rt = Automation.GameControls.Find(control)!;
+        var rt = Tessel.Automation.GameControls.Find(control)!;
         Input.FeedMouse(rt.WorldCenter, true);
         Host.Frame();
         Input.FeedMouse(rt.WorldCenter, false);

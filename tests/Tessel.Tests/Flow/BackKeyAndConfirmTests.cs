@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Tessel.Automation;
 using Tessel.Engine;
 using Tessel.Flow;
@@ -65,6 +64,9 @@ public class BackKeyAndConfirmTests
     {
         using var game = PlayedWithMenuOpen();
         var score = MainCanvas.mainCanvas.inGameScript.scoreInt;
+        // Forget the game stored at the landings, so only a save on the way out can bring it back.
+        Settings.SetContinue(0);
+        Settings.SetContinueData("");
         game.Click(button);
         Assert.True(Confirm.IsOpen);
         Assert.False(MainCanvas.mainCanvas.faderScript.image!.GameObject.ActiveSelf);
@@ -87,13 +89,10 @@ public class BackKeyAndConfirmTests
             Assert.True(Pause.isViewPause);
         }
 
-        if (yes && button == "exit")
-        {
-            // The game is in the store file before the program ends.
-            using var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "prefs.json")));
-            Assert.Equal(1, stored.RootElement.GetProperty("continue").GetInt32());
-            Assert.NotEqual("", stored.RootElement.GetProperty("continuedata").GetString());
-        }
+        // Quitting stores the game on its way out; nothing else here stores it.
+        var saved = yes && button == "exit";
+        Assert.Equal(saved ? 1 : 0, Settings.GetContinue);
+        Assert.Equal(saved, Settings.GetContinueData != "");
     }
 
     [Fact]
