@@ -46,6 +46,26 @@ public static class PlayScreens
         return image;
     }
 
+    /// <summary>A shape of <paramref name="sprite"/> in one colour, centred on its parent; it takes clicks.</summary>
+    private static Image Plate(string name, Transform parent, Vector2 pos, Vector2 size, Sprite sprite, Color color)
+    {
+        var image = Rect(name, parent, new Vector2(0.5f, 0.5f), pos, size).GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A screen over everything below it: a tinted full-screen backdrop that takes every click.</summary>
+    private static RectTransform Backdrop(string name, Transform canvas, GameArt art, Color tint)
+    {
+        var root = GameObject.CreateUI(name, canvas).RectTransform!;
+        root.Stretch();
+        var back = root.GameObject.AddComponent<Image>();
+        back.Sprite = art.White;
+        back.Color = tint;
+        return root;
+    }
+
     /// <summary>A pressable control with its press animation; <paramref name="control"/> names it for scripts.</summary>
     private static OnClickCanvasButton Press(Image image, string control, Action action)
     {
@@ -145,35 +165,22 @@ public static class PlayScreens
     /// </summary>
     public static ConfirmDialog Confirm(Transform canvas, GameArt art)
     {
-        var root = GameObject.CreateUI("ConfirmDialog", canvas).RectTransform!;
-        root.Stretch();
-        var back = root.GameObject.AddComponent<Image>();
-        back.Sprite = art.White;
-        back.Color = Color.FromHex("#0E1238B3");
+        var root = Backdrop("ConfirmDialog", canvas, art, Color.FromHex("#0E1238B3"));
         var dialog = root.GameObject.AddComponent<ConfirmDialog>();
         var mid = new Vector2(0.5f, 0.5f);
 
-        var card = Rect("Card", root, mid, new Vector2(0, 80), new Vector2(860, 500));
-        var cardImage = card.GameObject.AddComponent<Image>();
-        cardImage.Sprite = art.Panel;
-        cardImage.Color = Color.FromHex("#2B3391");
+        var card = Plate("Card", root, new Vector2(0, 80), new Vector2(860, 500), art.Panel, Color.FromHex("#2B3391")).RectTransform!;
         dialog.question = Text("Question", card, mid, new Vector2(0, 130), new Vector2(780, 100), "", 72);
         dialog.detail = Text("Detail", card, mid, new Vector2(0, 40), new Vector2(780, 70), "", 46, Soft);
         dialog.detail.Font = GameFonts.Text;
 
-        var no = Rect("No", card, mid, new Vector2(-195, -130), new Vector2(350, 130));
-        var noImage = no.GameObject.AddComponent<Image>();
-        noImage.Sprite = art.Button;
-        noImage.Color = Color.FromHex("#4A55C0");
-        Text("Label", no, mid, Vector2.Zero, new Vector2(320, 110), "Cancel", 56);
-        Press(noImage, "confirmno", dialog.No);
-
-        var yes = Rect("Yes", card, mid, new Vector2(195, -130), new Vector2(350, 130));
-        var yesImage = yes.GameObject.AddComponent<Image>();
-        yesImage.Sprite = art.Button;
-        yesImage.Color = Gold;
-        dialog.yesLabel = Text("Label", yes, mid, Vector2.Zero, new Vector2(320, 110), "", 56, Color.FromHex("#5A3300"));
-        Press(yesImage, "confirmyes", dialog.Yes);
+        var answer = new Vector2(350, 130);
+        var no = Plate("No", card, new Vector2(-195, -130), answer, art.Button, Color.FromHex("#4A55C0"));
+        Text("Label", no.RectTransform!, mid, Vector2.Zero, new Vector2(320, 110), "Cancel", 56);
+        Press(no, "confirmno", dialog.No);
+        var yes = Plate("Yes", card, new Vector2(195, -130), answer, art.Button, Gold);
+        dialog.yesLabel = Text("Label", yes.RectTransform!, mid, Vector2.Zero, new Vector2(320, 110), "", 56, Color.FromHex("#5A3300"));
+        Press(yes, "confirmyes", dialog.Yes);
 
         root.GameObject.SetActive(false);
         return dialog;
@@ -182,11 +189,7 @@ public static class PlayScreens
     /// <summary>The game-over screen: final score, best score with its cup, new-best badge, try again and share.</summary>
     public static LostScript GameOver(Transform canvas, GameArt art, Toast toast)
     {
-        var root = GameObject.CreateUI("GameOverPanel", canvas).RectTransform!;
-        root.Stretch();
-        var back = root.GameObject.AddComponent<Image>();
-        back.Sprite = art.White;
-        back.Color = Color.FromHex("#0E1238D9");
+        var root = Backdrop("GameOverPanel", canvas, art, Color.FromHex("#0E1238D9"));
         var group = root.GameObject.AddComponent<CanvasGroup>();
         var script = root.GameObject.AddComponent<LostScript>();
         script.group = group;

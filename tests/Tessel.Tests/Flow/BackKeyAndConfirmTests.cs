@@ -43,16 +43,6 @@ public class BackKeyAndConfirmTests
         Assert.False(Pause.isFading);
     }
 
-    [Fact]
-    public void Escape_does_nothing_in_the_tutorial()
-    {
-        using var game = GameHarness.Start();
-        game.Host.Frame();
-        game.Press(Key.Back);
-        game.Wait(0.4);
-        Assert.False(Pause.isViewPause);
-    }
-
     [Theory]
     [InlineData("restart", "confirmno")]
     [InlineData("restart", "escape")]

@@ -116,12 +116,15 @@ public class GameOverAndPauseTests
         Assert.False(pause.isFading);
     }
 
-    [Fact]
-    public void The_pause_button_does_nothing_during_the_tutorial()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pause_button_and_escape_do_nothing_during_the_tutorial(bool escape)
     {
         using var game = GameHarness.Start();
         game.Host.Frame();
-        game.Click("pause");
+        if (escape) game.Press(Key.Back);
+        else game.Click("pause");
         game.Wait(0.4);
         Assert.False(MainCanvas.mainCanvas.pauseScript.isViewPause);
     }
