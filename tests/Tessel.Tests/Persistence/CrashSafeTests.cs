@@ -38,8 +38,32 @@ public sealed class CrashSafeTests : IDisposable
         Assert.Equal(Game(was), Game(now));
     }
 
+    /// <summary>
+    /// A landing has settled once the game has put it on disk: settings are written off the main
+    /// thread, a few milliseconds after the landing, and headless play runs far faster than that.
+    /// </summary>
+    private void WaitUntilStored(JsonElement dump)
+    {
+        var want = dump.GetProperty("prefs").GetProperty("continuedata").GetString();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            try
+            {
+                if (Read(Path.Combine(_dir, "prefs.json")).GetProperty("continuedata").GetString() == want) return;
+            }
+            catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException)
+            {
+            }
+
+            Thread.Sleep(10);
+        }
+
+        throw new TimeoutException("the landing never reached the disk");
+    }
+
     [Fact]
-    public void A_kill_right_after_a_landing_resumes_from_that_landing_or_the_one_before()
+    public void A_kill_right_after_a_landing_has_settled_resumes_from_that_landing()
     {
         var dumps = Enumerable.Range(1, 3).Select(i => Path.Combine(_dir, $"after{i}.json")).ToArray();
         var script = "wait 1\ndrag 0 0 0\nwait 0.5\ndump " + dumps[0] + "\ndrag 1 0 4\nwait 0.5\ndump " + dumps[1] +
@@ -47,13 +71,14 @@ public sealed class CrashSafeTests : IDisposable
         using (var game = GameProcess.Start(["--headless", "--seed", "5", "--data-dir", _dir, "--script", "-"], script))
         {
             WaitForFile(dumps[2]);
+            WaitUntilStored(Read(dumps[2]));
             game.Kill();
         }
 
         var (again, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
         Assert.True(again == 0, err);
         var now = Game(JsonDocument.Parse(stdout).RootElement);
-        Assert.Contains(now, new[] { Game(Read(dumps[2])), Game(Read(dumps[1])) });
+        Assert.Equal(Game(Read(dumps[2])), now);
         Assert.Empty(Directory.GetFiles(_dir, ".*.tmp"));
     }
 
