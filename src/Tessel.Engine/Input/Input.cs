@@ -50,14 +50,34 @@ public static class Input
 
     // ---- feeding, by hosts and scripts (positions in engine screen space) ----
 
-    /// <summary>Sets where the mouse will be next frame and whether its left button is held.</summary>
+    /// <summary>
+    /// Sets where the mouse will be next frame and whether its left button is held; a change of the
+    /// button is queued as <see cref="FeedMouseButton"/> does.
+    /// </summary>
     public static void FeedMouse(Vector2 position, bool held) => State.FeedMouse(position, held);
+
+    /// <summary>
+    /// Adds a press (<paramref name="down"/> true) or a release of the left button at
+    /// <paramref name="position"/>. Every change fed is delivered, in order, one a frame: a press
+    /// and a release fed before one frame are a press this frame and a release the next, so a
+    /// quick click is never lost. A press while pressed, or a release while released, changes nothing.
+    /// </summary>
+    public static void FeedMouseButton(bool down, Vector2 position) => State.FeedMouseButton(down, position);
 
     /// <summary>Adds wheel movement to the next frame.</summary>
     public static void FeedScroll(float delta) => State.FeedScroll(delta);
 
-    /// <summary>Sets whether a key is held next frame.</summary>
+    /// <summary>Sets whether a key is held next frame; a change is queued as <see cref="FeedKeyPress"/> and <see cref="FeedKeyRelease"/> do.</summary>
     public static void FeedKey(Key key, bool held) => State.FeedKey(key, held);
+
+    /// <summary>
+    /// Adds a press of the key. Presses and releases of one key are delivered in order, one a
+    /// frame, so a key tapped between two frames is down one frame and up the next.
+    /// </summary>
+    public static void FeedKeyPress(Key key) => State.FeedKeyPress(key);
+
+    /// <summary>Adds a release of the key, delivered after the presses and releases fed before it.</summary>
+    public static void FeedKeyRelease(Key key) => State.FeedKeyRelease(key);
 
     /// <summary>Adds typed characters to the next frame.</summary>
     public static void FeedText(string text) => State.FeedText(text);

@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Tessel.Engine;
 
-/// <summary>The input of one engine: what hosts fed for the next frame and what this frame has; <see cref="Input"/> reads it out.</summary>
+/// <summary>
+/// The input of one engine: what hosts fed for the next frame and what this frame has;
+/// <see cref="Input"/> reads it out. Presses and releases of the mouse button and of keys are
+/// queued in the order they were fed and handed out one per frame for each button or key, so a
+/// press and a release fed before one frame become a press this frame and a release the next.
+/// </summary>
 internal sealed class InputState
 {
     private readonly List<Touch> _touchList = new();
@@ -12,12 +17,15 @@ internal sealed class InputState
     private readonly Dictionary<int, (Vector2 pos, TouchPhase phase)> _fingers = new();
     private readonly List<int> _fingerOrder = new();
     private readonly Dictionary<int, (Vector2 pos, TouchPhase phase)> _nextFingers = new();
+    private readonly Queue<(bool down, Vector2 position)> _mouseChanges = new();
+    private readonly List<(Key key, bool down)> _keyChanges = new();
+    private readonly HashSet<Key> _changedThisFrame = new();
     private bool _mouseHeld;
-    private bool _nextMouseHeld;
+    private bool _fedMouseHeld;
     private Vector2 _nextMouse;
     private string _nextText = "";
     private float _nextScroll;
-    private readonly HashSet<Key> _nextHeld = new();
+    private readonly HashSet<Key> _fedHeld = new();
     private readonly Dictionary<int, Vector2> _previous = new();
 
     public bool TouchSupported { get; set; }
@@ -49,15 +57,34 @@ internal sealed class InputState
     public void FeedMouse(Vector2 position, bool held)
     {
         _nextMouse = position;
-        _nextMouseHeld = held;
+        if (held != _fedMouseHeld) FeedMouseButton(held, position);
+    }
+
+    // A press while the button is already pressed (as fed so far), or a release while released, changes nothing.
+    public void FeedMouseButton(bool down, Vector2 position)
+    {
+        _nextMouse = position;
+        if (down == _fedMouseHeld) return;
+        _fedMouseHeld = down;
+        _mouseChanges.Enqueue((down, position));
     }
 
     public void FeedScroll(float delta) => _nextScroll += delta;
 
     public void FeedKey(Key key, bool held)
     {
-        if (held) _nextHeld.Add(key);
-        else _nextHeld.Remove(key);
+        if (held) FeedKeyPress(key);
+        else FeedKeyRelease(key);
+    }
+
+    public void FeedKeyPress(Key key)
+    {
+        if (_fedHeld.Add(key)) _keyChanges.Add((key, true));
+    }
+
+    public void FeedKeyRelease(Key key)
+    {
+        if (_fedHeld.Remove(key)) _keyChanges.Add((key, false));
     }
 
     public void FeedText(string text) => _nextText += text;
@@ -70,10 +97,18 @@ internal sealed class InputState
 
     public void BeginFrame()
     {
+        MouseDown = false;
+        MouseUp = false;
         MousePosition = _nextMouse;
-        MouseDown = _nextMouseHeld && !_mouseHeld;
-        MouseUp = !_nextMouseHeld && _mouseHeld;
-        _mouseHeld = _nextMouseHeld;
+        if (_mouseChanges.TryDequeue(out var change))
+        {
+            MouseDown = change.down;
+            MouseUp = !change.down;
+            _mouseHeld = change.down;
+            // While later changes wait, the pointer stays where this one happened.
+            if (_mouseChanges.Count > 0) MousePosition = change.position;
+        }
+
         ScrollDelta = _nextScroll;
         _nextScroll = 0;
         InputString = _nextText;
@@ -81,10 +116,28 @@ internal sealed class InputState
 
         _down.Clear();
         _up.Clear();
-        foreach (var k in _nextHeld) if (!_held.Contains(k)) _down.Add(k);
-        foreach (var k in _held) if (!_nextHeld.Contains(k)) _up.Add(k);
-        _held.Clear();
-        _held.UnionWith(_nextHeld);
+        _changedThisFrame.Clear();
+        for (var i = 0; i < _keyChanges.Count;)
+        {
+            var (key, down) = _keyChanges[i];
+            if (!_changedThisFrame.Add(key))
+            {
+                i++;
+                continue;
+            }
+
+            _keyChanges.RemoveAt(i);
+            if (down)
+            {
+                _held.Add(key);
+                _down.Add(key);
+            }
+            else
+            {
+                _held.Remove(key);
+                _up.Add(key);
+            }
+        }
 
         // _fingers that ended last frame leave the list; the rest stay stationary unless fed.
         foreach (var id in _fingerOrder.ToArray())

@@ -15,14 +15,30 @@ namespace Tessel.Engine;
 public sealed class WindowHost : IDisposable
 {
     private const int FramesPerSecond = 60;
+
+    // The window's keys and the engine's; a key pressed and released between two polls is still in the window's queue of pressed keys.
+    private static readonly (KeyboardKey window, Key engine)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Back),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.F3, Key.F3),
+    ];
+
+    private static readonly Key[] EngineKeys = Enum.GetValues<Key>();
     private readonly Stopwatch _clock = new();
     private readonly List<(string path, Action<bool>? done)> _screenshots = new();
     private volatile bool _stop;
     private bool _closed;
     private bool _focused = true;
     private bool _minimized;
-    private bool _mouseWasHeld;
     private readonly RaylibRenderer _renderer;
+    private readonly WindowButton _button;
+    private readonly List<bool> _heard = new();
+    private readonly List<Key> _keysPressed = new();
+    private readonly HashSet<Key> _keysHeld = new();
+    private XInputButtonWatch? _watch;
 
     /// <summary>
     /// Opens the window. With no <paramref name="size"/> it is 9:16 and as tall as the display
@@ -47,6 +63,8 @@ public sealed class WindowHost : IDisposable
         Context.Audio = RaylibAudioBackend.Open();
         _renderer = new RaylibRenderer();
         Context.Renderer = _renderer;
+        _watch = XInputButtonWatch.TryOpen();
+        _button = new WindowButton(_watch is not null);
     }
 
     /// <summary>The engine this window runs.</summary>
@@ -102,6 +120,8 @@ public sealed class WindowHost : IDisposable
             Raylib.BeginDrawing();
             Context.RunFrame(realTicks);
             TakeScreenshots();
+            // Heard before the window's poll (in EndDrawing), so the window has seen them too, pointer moves included, by the next frame.
+            _watch?.Collect(_heard);
             Raylib.EndDrawing();
             Frames++;
         }
@@ -117,6 +137,8 @@ public sealed class WindowHost : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _watch?.Dispose();
+        _watch = null;
         _renderer.Dispose();
         if (Context.Audio is IDisposable audio) audio.Dispose();
         Context.Audio = new SilentAudioBackend();
@@ -166,17 +188,10 @@ public sealed class WindowHost : IDisposable
         var kx = Screen.Width / (float)sw;
         var ky = Screen.Height / (float)sh;
         var position = new Vector2(mouse.X * kx, Screen.Height - mouse.Y * ky);
-        // A click shorter than a frame still counts as a press for one frame.
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left) || (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseWasHeld);
-        _mouseWasHeld = held;
-        if (!ScriptOwnsPointer) Input.FeedMouse(position, held);
+        FeedButton(position);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Input.FeedScroll(wheel);
-
-        FeedKey(Key.Back, KeyboardKey.Escape);
-        FeedKey(Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter);
-        FeedKey(Key.Backspace, KeyboardKey.Backspace);
-        FeedKey(Key.F3, KeyboardKey.F3);
+        FeedKeys();
 
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0)
@@ -185,11 +200,50 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static void FeedKey(Key key, params KeyboardKey[] keys)
+    private void FeedButton(Vector2 position)
     {
-        var held = false;
-        foreach (var k in keys) held |= Raylib.IsKeyDown(k) || Raylib.IsKeyPressed(k);
-        Input.FeedKey(key, held);
+        var changed = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var changes = _button.Update(Raylib.IsMouseButtonDown(MouseButton.Left), changed, Raylib.IsCursorOnScreen(), _heard, _watch?.EverHeard ?? false);
+        _heard.Clear();
+        if (!_button.FollowsHeard && _watch is not null)
+        {
+            Log.Warning("no mouse button events are heard on this display: clicks shorter than a frame may be missed");
+            _watch.Dispose();
+            _watch = null;
+        }
+
+        if (ScriptOwnsPointer) return;
+        foreach (var down in changes) Input.FeedMouseButton(down, position);
+        Input.FeedMouse(position, _button.Held);
+    }
+
+    private void FeedKeys()
+    {
+        _keysPressed.Clear();
+        for (var k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed())
+        {
+            foreach (var (window, engine) in KeyMap)
+            {
+                if ((int)window == k) _keysPressed.Add(engine);
+            }
+        }
+
+        foreach (var key in EngineKeys)
+        {
+            foreach (var pressed in _keysPressed)
+            {
+                if (pressed != key) continue;
+                // Pressed again while it was held: the release came within the same poll.
+                if (_keysHeld.Contains(key)) Input.FeedKeyRelease(key);
+                Input.FeedKeyPress(key);
+                _keysHeld.Add(key);
+            }
+
+            var held = false;
+            foreach (var (window, engine) in KeyMap) held |= engine == key && Raylib.IsKeyDown(window);
+            if (held && _keysHeld.Add(key)) Input.FeedKeyPress(key);
+            else if (!held && _keysHeld.Remove(key)) Input.FeedKeyRelease(key);
+        }
     }
 
     private void TakeScreenshots()
