@@ -81,6 +81,21 @@ public class InterfaceTests
         Assert.Empty(clicks);
     }
 
+    // Presses (D) and releases (U) on (+) or off (-) the button, all fed before one frame.
+    [Theory]
+    [InlineData("D+ U+", 1)]
+    [InlineData("D+ U+ D+ U+", 2)]
+    [InlineData("D+ U-", 0)]
+    [InlineData("D- U+", 0)]
+    public void Presses_and_releases_fed_within_one_frame_click_the_control_under_them(string feeds, int expected)
+    {
+        var (canvas, host) = OpenCanvas();
+        var (_, clicks) = AddButton(canvas, "b", Vector2.Zero, new Vector2(200, 200));
+        foreach (var f in feeds.Split(' ')) Input.FeedMouseButton(f[0] == 'D', f[1] == '+' ? Centre : Centre + new Vector2(300, 0));
+        host.Frames(6);
+        Assert.Equal(expected, clicks.Count);
+    }
+
     [Fact]
     public void The_input_field_raises_a_change_for_every_edit_and_one_end_of_editing()
     {

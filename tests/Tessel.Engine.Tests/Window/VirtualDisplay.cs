@@ -11,6 +11,7 @@ namespace Tessel.Engine.Tests.Window;
 internal sealed class VirtualDisplay : IDisposable
 {
     private Process? _xvfb;
+    private string? _displayBefore;
 
     public string? SkipReason { get; private set; }
 
@@ -60,6 +61,7 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         // The native window library reads the process environment, not .NET's copy of it.
+        _displayBefore = existing;
         setenv("DISPLAY", $":{number}", 1);
         Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
     }
@@ -78,8 +80,15 @@ internal sealed class VirtualDisplay : IDisposable
 
         _xvfb.Dispose();
         _xvfb = null;
+        // The next test must not take the stopped server for a live one (its socket file stays behind).
+        if (string.IsNullOrEmpty(_displayBefore)) unsetenv("DISPLAY");
+        else setenv("DISPLAY", _displayBefore, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", _displayBefore);
     }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int unsetenv(string name);
 }

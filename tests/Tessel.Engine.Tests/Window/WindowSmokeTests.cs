@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Tessel.Engine.Tests.Window;
 
-/// <summary>Opens the real window on a small scene, screenshots it and closes it.</summary>
+/// <summary>Opens the real window on small scenes: draws and screenshots one, clicks and taps keys on another, and closes.</summary>
 public sealed class WindowSmokeTests
 {
     [SkippableFact]
@@ -57,6 +57,85 @@ public sealed class WindowSmokeTests
         File.Delete(shot);
     }
 
+    /// <summary>
+    /// Clicks and key taps far shorter than a frame, sent while the frame loop waits for them, so
+    /// press and release surely arrive between two polls of the window: each is seen, once.
+    /// </summary>
+    [SkippableFact]
+    public void A_click_and_key_taps_within_one_frame_reach_the_game_once_each()
+    {
+        using var display = VirtualDisplay.Open();
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        Skip.If(FindOnPath("xdotool") is null, "xdotool is not installed (apt-get install xdotool)");
+
+        var title = $"Tessel clicks {Guid.NewGuid():N}";
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(title, (360, 640));
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SkipException($"no window could be opened here: {e.Message}");
+        }
+
+        var clicks = 0;
+        KeyCounter? keys = null;
+        SceneManager.LoadSceneNow(new SceneDefinition("clicks", _ =>
+        {
+            var canvas = GameObject.CreateUI("Canvas");
+            canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(360, 640);
+            var go = GameObject.CreateUI("Button", canvas.Transform);
+            go.RectTransform!.SizeDelta = new Vector2(200, 200);
+            go.AddComponent<Image>();
+            go.AddComponent<Button>().OnClick.Add(() => clicks++);
+            keys = new GameObject("Keys").AddComponent<KeyCounter>();
+        }));
+        var window = "";
+        var sent = new List<string>();
+        host.BeforeFrame = () =>
+        {
+            switch (host.Frames)
+            {
+                case 20:
+                    window = Xdotool("search", "--name", title).Trim().Split('\n')[0];
+                    sent.Add(Xdotool("mousemove", "--window", window, "180", "320", "click", "1"));
+                    break;
+                case 40:
+                    sent.Add(Xdotool("mousemove", "--window", window, "180", "320", "click", "--repeat", "2", "--delay", "1", "1"));
+                    break;
+                case 60:
+                    sent.Add(Xdotool("key", "F3"));
+                    break;
+                case 70:
+                    sent.Add(Xdotool("key", "Escape", "F3"));
+                    break;
+                case 90:
+                    host.RequestStop();
+                    break;
+            }
+        };
+
+        Assert.Equal(0, host.Run());
+        Assert.NotEqual("", window);
+        Assert.Equal(3, clicks);
+        Assert.Equal(["F3 down", "F3 up", "Back down", "F3 down", "Back up", "F3 up"], keys!.Heard);
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode}: {p.StandardError.ReadToEnd()}");
+        return output;
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
     private static Label Build(List<bool> paused)
     {
         var cam = new GameObject("Camera").AddComponent<Camera>();
@@ -97,6 +176,20 @@ public sealed class WindowSmokeTests
         var label = labelGo.AddComponent<Label>();
         label.FontSize = 48;
         return label;
+    }
+
+    private sealed class KeyCounter : Component
+    {
+        public List<string> Heard { get; } = new();
+
+        protected override void Update()
+        {
+            foreach (var key in new[] { Key.Back, Key.F3 })
+            {
+                if (Input.GetKeyDown(key)) Heard.Add($"{key} down");
+                if (Input.GetKeyUp(key)) Heard.Add($"{key} up");
+            }
+        }
     }
 
     private sealed class PauseWatcher : Component
