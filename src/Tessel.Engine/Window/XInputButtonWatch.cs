@@ -25,35 +25,44 @@ internal sealed unsafe class XInputButtonWatch : IDisposable
     /// <summary>
     /// Opens the watch on the display the window uses, or returns null (and the window's own
     /// button is read) where there is none: no X display, no X libraries, or an input extension
-    /// older than 2.2 (which holds raw events back while a client holds the pointer).
+    /// older than 2.2 (2.0 holds raw events back while a client holds the pointer).
     /// </summary>
     public static XInputButtonWatch? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        nint display;
         try
         {
-            var display = XInputNative.XOpenDisplay(0);
-            if (display == 0) return null;
-            int major = 2, minor = 2;
-            if (XInputNative.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 ||
-                XInputNative.XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 2))
-            {
-                XInputNative.XCloseDisplay(display);
-                return null;
-            }
-
-            var mask = stackalloc byte[4];
-            mask[XInputNative.RawButtonPress >> 3] |= 1 << (XInputNative.RawButtonPress & 7);
-            mask[XInputNative.RawButtonRelease >> 3] |= 1 << (XInputNative.RawButtonRelease & 7);
-            var select = new XInputNative.XIEventMask { DeviceId = XInputNative.AllMasterDevices, MaskLength = 4, Mask = mask };
-            XInputNative.XISelectEvents(display, XInputNative.XDefaultRootWindow(display), &select, 1);
-            XInputNative.XFlush(display);
-            return new XInputButtonWatch(display, opcode);
+            display = XInputNative.XOpenDisplay(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return null;
         }
+
+        if (display == 0) return null;
+        try
+        {
+            int major = 2, minor = 2;
+            if (XInputNative.XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) != 0 &&
+                XInputNative.XIQueryVersion(display, ref major, ref minor) == 0 && (major > 2 || (major == 2 && minor >= 2)))
+            {
+                var mask = stackalloc byte[4];
+                mask[XInputNative.RawButtonPress >> 3] |= 1 << (XInputNative.RawButtonPress & 7);
+                mask[XInputNative.RawButtonRelease >> 3] |= 1 << (XInputNative.RawButtonRelease & 7);
+                var select = new XInputNative.XIEventMask { DeviceId = XInputNative.AllMasterDevices, MaskLength = 4, Mask = mask };
+                XInputNative.XISelectEvents(display, XInputNative.XDefaultRootWindow(display), &select, 1);
+                XInputNative.XFlush(display);
+                return new XInputButtonWatch(display, opcode);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // No input extension library: the window's own button is read.
+        }
+
+        XInputNative.XCloseDisplay(display);
+        return null;
     }
 
     /// <summary>Whether any press or release was ever heard: a display that sends none is not watched.</summary>
