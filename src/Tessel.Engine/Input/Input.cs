@@ -60,7 +60,8 @@ public static class Input
     /// Adds a press (<paramref name="down"/> true) or a release of the left button at
     /// <paramref name="position"/>. Every change fed is delivered, in order, one a frame: a press
     /// and a release fed before one frame are a press this frame and a release the next, so a
-    /// quick click is never lost. A press while pressed, or a release while released, changes nothing.
+    /// quick click is never lost. A frame with a later change still waiting has the pointer where its
+    /// own change happened. A press while pressed, or a release while released, changes nothing.
     /// </summary>
     public static void FeedMouseButton(bool down, Vector2 position) => State.FeedMouseButton(down, position);
 

@@ -80,8 +80,8 @@ internal sealed unsafe class XInputButtonWatch : IDisposable
         while (XInputNative.XPending(_display) > 0)
         {
             XInputNative.XNextEvent(_display, &e);
-            if (cookie->Type == XInputNative.MappingNotify && ((XInputNative.XMappingEvent*)&e)->Request == XInputNative.MappingPointer) ReadButtonMap();
-            if (cookie->Type != XInputNative.GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Any.Type == XInputNative.MappingNotify && ((XInputNative.XMappingEvent*)&e)->Request == XInputNative.MappingPointer) ReadButtonMap();
+            if (cookie->Any.Type != XInputNative.GenericEvent || cookie->Extension != _opcode) continue;
             if (XInputNative.XGetEventData(_display, cookie) == 0) continue;
             try
             {

@@ -58,13 +58,20 @@ internal static unsafe partial class XInputNative
         public fixed long Pad[24];
     }
 
+    /// <summary>The head every event begins with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    public struct XGenericEventCookie
+    public struct XAnyEvent
     {
         public int Type;
         public CULong Serial;
         public int SendEvent;
         public nint Display;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct XGenericEventCookie
+    {
+        public XAnyEvent Any;
         public int Extension;
         public int EvType;
         public uint Cookie;
@@ -74,10 +81,7 @@ internal static unsafe partial class XInputNative
     [StructLayout(LayoutKind.Sequential)]
     public struct XMappingEvent
     {
-        public int Type;
-        public CULong Serial;
-        public int SendEvent;
-        public nint Display;
+        public XAnyEvent Any;
         public CULong Window;
         public int Request;
         public int FirstKeycode;
@@ -95,10 +99,7 @@ internal static unsafe partial class XInputNative
     [StructLayout(LayoutKind.Sequential)]
     public struct XIRawEvent
     {
-        public int Type;
-        public CULong Serial;
-        public int SendEvent;
-        public nint Display;
+        public XAnyEvent Any;
         public int Extension;
         public int EvType;
         public CULong Time;
