@@ -11,9 +11,14 @@ public sealed class SkiaTextMeasurer : ITextMeasurer
     private readonly Dictionary<(string text, string font, float size, float wrap), TextMetrics> _cache = new();
 
     public SkiaTextMeasurer(FontRegistry fonts)
+        : this(fonts, LineBreaker.System)
+    {
+    }
+
+    internal SkiaTextMeasurer(FontRegistry fonts, LineBreaker breaker)
     {
         Fonts = fonts;
-        Shaper = new TextShaper(fonts);
+        Shaper = new TextShaper(fonts, breaker);
     }
 
     /// <summary>The fonts measured with.</summary>

@@ -8,18 +8,23 @@ namespace Tessel.Engine;
 /// <summary>
 /// Turns text into positioned glyphs: picks a face per character (family, fallbacks, system),
 /// resolves right-to-left runs (Hebrew, Arabic) against the line's direction, shapes each run
-/// with HarfBuzz so that joined scripts and marks come out right, and breaks lines at spaces.
+/// with HarfBuzz so that joined scripts and marks come out right, and breaks lines where the
+/// Unicode rules allow (<see cref="LineBreaker"/>).
 /// </summary>
 internal sealed class TextShaper
 {
     private const int WidthCacheLimit = 8192;
     private readonly FontRegistry _fonts;
+    private readonly LineBreaker _breaker;
     private readonly Dictionary<(string font, float size, string text), float> _widths = new();
 
-    public TextShaper(FontRegistry fonts)
+    public TextShaper(FontRegistry fonts, LineBreaker breaker)
     {
         _fonts = fonts;
+        _breaker = breaker;
     }
+
+    public LineBreaker Breaker => _breaker;
 
     public FontRegistry Fonts => _fonts;
 
@@ -41,34 +46,50 @@ internal sealed class TextShaper
         return -f.Metrics.Ascent;
     }
 
-    /// <summary>The lines of <paramref name="text"/>: paragraphs split at line breaks, then at spaces to fit <paramref name="wrapWidth"/> when it is positive.</summary>
+    /// <summary>
+    /// The lines of <paramref name="text"/>: paragraphs split at line breaks, then, when
+    /// <paramref name="wrapWidth"/> is positive, filled greedily up to the last break opportunity
+    /// that fits. The spaces at a break end the line and are not part of it; a word wider than
+    /// the width stays whole on a line of its own.
+    /// </summary>
     public List<string> BreakLines(string text, string font, float size, float wrapWidth)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
         {
-            if (wrapWidth <= 0)
+            // A paragraph that fits needs no break opportunities.
+            if (wrapWidth <= 0 || Width(paragraph, font, size) <= wrapWidth)
             {
                 lines.Add(paragraph);
                 continue;
             }
 
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
+            var start = 0;
+            var fit = -1;
+            var breaks = _breaker.Opportunities(paragraph);
+            for (var i = 0; i < breaks.Count; i++)
             {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Width(candidate, font, size) > wrapWidth)
+                if (fit < 0 || Width(LineOf(paragraph, start, breaks[i]), font, size) <= wrapWidth)
                 {
-                    lines.Add(current);
-                    current = word;
+                    fit = breaks[i];
+                    continue;
                 }
-                else current = candidate;
+
+                lines.Add(LineOf(paragraph, start, fit));
+                start = fit;
+                fit = breaks[i];
             }
 
-            lines.Add(current);
+            if (start < paragraph.Length) lines.Add(LineOf(paragraph, start, paragraph.Length));
         }
 
         return lines;
+    }
+
+    private static string LineOf(string paragraph, int start, int end)
+    {
+        while (end > start && char.IsWhiteSpace(paragraph[end - 1])) end--;
+        return paragraph[start..end];
     }
 
     /// <summary>The width of one line of text.</summary>
