@@ -8,33 +8,35 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class FontRegistry
 {
-    private static readonly string[] SystemFolders =
-    [
-        "/usr/share/fonts",
-        "/usr/local/share/fonts",
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/fonts"),
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts"),
-        "/Library/Fonts",
-        "/System/Library/Fonts",
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts"),
-    ];
-
     private readonly object _gate = new();
     private readonly Dictionary<string, (FontFace regular, FontFace? bold)> _families = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<(FontFace regular, FontFace? bold)> _fallbacks = new();
     private readonly Dictionary<(FontFace, int), FontFace?> _choice = new();
     private readonly HashSet<string> _unknownNames = new(StringComparer.OrdinalIgnoreCase);
-    private readonly bool _useSystemFonts;
-    private List<string>? _systemFiles;
-    private readonly List<FontFace> _systemFaces = new();
-    private int _systemScanned;
+    private readonly SystemFontCatalog? _system;
     private FontFace? _firstFace;
 
     /// <param name="useSystemFonts">Whether characters that no registered file has are looked for in the system's fonts.</param>
     public FontRegistry(bool useSystemFonts = true)
+        : this(useSystemFonts ? SystemFontCatalog.DefaultFolders : null)
     {
-        _useSystemFonts = useSystemFonts;
     }
+
+    /// <param name="systemFolders">The folders whose font files stand in for the system's; null for none.</param>
+    internal FontRegistry(IReadOnlyList<string>? systemFolders)
+    {
+        _system = systemFolders is null ? null : new SystemFontCatalog(systemFolders);
+    }
+
+    /// <summary>
+    /// Starts reading the system's font files on a worker thread, so that the first character
+    /// the bundled fonts lack (a player's name) finds them ready; without this call they are
+    /// read at that first need.
+    /// </summary>
+    public void PrepareSystemFonts() => _system?.Prepare();
+
+    /// <summary>How long reading the system's font files took; zero until it is done or without system fonts.</summary>
+    public TimeSpan SystemFontScanTime => _system?.ScanTime ?? TimeSpan.Zero;
 
     /// <summary>Registers the family <paramref name="name"/>; false (with a log line) when the regular file is missing. Files are opened when first needed.</summary>
     public bool Register(string name, string regularFile, string? boldFile = null)
@@ -137,47 +139,14 @@ public sealed class FontRegistry
         return font.EndsWith(suffix, StringComparison.OrdinalIgnoreCase) ? (font[..^suffix.Length], true) : (font, false);
     }
 
-    // System faces are opened one file at a time, only when a character needs them.
     private FontFace? SystemFace(int? codepoint)
     {
-        if (!_useSystemFonts) return null;
-        foreach (var face in _systemFaces)
+        if (_system is null) return null;
+        foreach (var face in _system.Faces)
         {
-            if (codepoint is null || face.Has(codepoint.Value)) return face;
-        }
-
-        _systemFiles ??= ListSystemFiles();
-        while (_systemScanned < _systemFiles.Count)
-        {
-            var face = FontFace.Open(_systemFiles[_systemScanned++]);
-            if (face?.Typeface is null) continue;
-            _systemFaces.Add(face);
             if (codepoint is null || face.Has(codepoint.Value)) return face;
         }
 
         return null;
-    }
-
-    private static List<string> ListSystemFiles()
-    {
-        var files = new List<string>();
-        foreach (var folder in SystemFolders)
-        {
-            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) continue;
-            try
-            {
-                files.AddRange(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-                    .Where(static f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)
-                                       || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
-                                       || f.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase))
-                    .Order(StringComparer.Ordinal));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"font folder not readable: {folder}: {e.Message}");
-            }
-        }
-
-        return files;
     }
 }
