@@ -91,6 +91,7 @@ public static class UntrustedText
 
     private static string Cut(string text, int maxLength, bool truncated)
     {
+        if (text.Length == 0) return text;
         // Offset after the first maxLength - 1 reader's characters, and whether more than maxLength follow.
         var elements = 0;
         var keep = 0;
