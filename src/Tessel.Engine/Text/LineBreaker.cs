@@ -16,20 +16,24 @@ internal sealed class LineBreaker
 {
     private static readonly Lazy<LineBreaker> SystemBreaker = new(static () => new LineBreaker());
     private readonly Task<bool> _loaded;
-    private readonly Locale _locale = new("root");
+    private Locale? _locale;
 
     /// <summary>The breaker over the system's ICU, one per process; made (and loading) on first use.</summary>
     public static LineBreaker System => SystemBreaker.Value;
 
     private LineBreaker()
-        : this(LoadIcu)
     {
+        _loaded = Load(LoadIcu);
     }
 
     /// <param name="load">Loads the rules; false or an exception means they are not to be had.</param>
     internal LineBreaker(Func<bool> load)
     {
-        _loaded = Task.Run(() =>
+        _loaded = Load(load);
+    }
+
+    private Task<bool> Load(Func<bool> load) =>
+        Task.Run(() =>
         {
             var clock = Stopwatch.StartNew();
             bool ok;
@@ -48,7 +52,6 @@ internal sealed class LineBreaker
             if (!ok) Log.Warning("line breaking: ICU not loaded; lines break at spaces only");
             return ok;
         });
-    }
 
     /// <summary>Whether the Unicode rules are in use (waits for the library to load).</summary>
     public bool UsesUnicodeRules => _loaded.Result;
@@ -64,9 +67,9 @@ internal sealed class LineBreaker
     {
         var result = new List<int>();
         if (paragraph.Length == 0) return result;
-        if (_loaded.Result)
+        if (_loaded.Result && _locale is { } locale)
         {
-            foreach (var b in BreakIterator.GetBoundaries(BreakIterator.UBreakIteratorType.LINE, _locale, paragraph))
+            foreach (var b in BreakIterator.GetBoundaries(BreakIterator.UBreakIteratorType.LINE, locale, paragraph))
             {
                 if (b.End > 0) result.Add(b.End);
             }
@@ -84,9 +87,11 @@ internal sealed class LineBreaker
         return result;
     }
 
-    private static bool LoadIcu()
+    private bool LoadIcu()
     {
+        // Making the locale is what loads the library; the rules of the root locale serve every language.
         Wrapper.Init();
+        _locale = new Locale("root");
         return !string.IsNullOrEmpty(Wrapper.IcuVersion);
     }
 }
