@@ -31,6 +31,7 @@ internal static class GameBoot
         Prefs.Store = new KeyValueStore(Path.Combine(dir, "prefs.json"), Persistence.Settings.Check, writeBehind: true);
         GameRandom.Seed(options.Seed);
         GameFonts.Install();
+        Leaderboard.LanguageChoice.Forced = options.Language;
         StateDump.Reset();
         GameDump.Register();
         GameControls.Reset();

@@ -18,6 +18,9 @@ public sealed class Options
 
     public string? LeaderboardUrl { get; private set; }
 
+    /// <summary>The language forced with <c>--lang</c> (ISO 639-1, or zh-Hans / zh-Hant); null to follow the desktop.</summary>
+    public string? Language { get; private set; }
+
     /// <summary>What to print instead of playing: the help or the version; null to play.</summary>
     public string? Answer { get; private set; }
 
@@ -38,6 +41,8 @@ public sealed class Options
           --size WxH             window size in pixels, or the virtual screen when headless
                                  (default: fitted to the display at 9:16; headless 1080x1920)
           --leaderboard-url URL  base address of the leaderboard service
+          --lang CODE            the language of the labels (ISO 639-1, or zh-Hans / zh-Hant);
+                                 default: LC_ALL, else LC_MESSAGES, else LANG
           -h, --help             print this help and exit
           --version              print the version and exit
         """;
@@ -91,6 +96,11 @@ public sealed class Options
                         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
                             throw new OptionException($"option --leaderboard-url: '{url}' is not an http or https address");
                         o.LeaderboardUrl = url.TrimEnd('/');
+                        break;
+                    case "--lang":
+                        var code = Value();
+                        o.Language = Leaderboard.LanguageChoice.Normalize(code)
+                                     ?? throw new OptionException($"option --lang: '{code}' is not a language code (ISO 639-1, or zh-Hans / zh-Hant)");
                         break;
                     default:
                         throw new OptionException($"unknown option '{a}'");

@@ -82,6 +82,18 @@ public sealed class GameArt
     public Sprite Close { get; private set; } = null!;
     public Sprite Pencil { get; private set; } = null!;
 
+    /// <summary>The no-connection sign of the leaderboard.</summary>
+    public Sprite NoSignal { get; private set; } = null!;
+
+    /// <summary>The ring spun while the leaderboard loads.</summary>
+    public Sprite Spinner { get; private set; } = null!;
+
+    /// <summary>The chosen leaderboard tab, coloured, nine-sliced.</summary>
+    public Sprite TabOn { get; private set; } = null!;
+
+    /// <summary>A leaderboard tab not chosen, coloured, nine-sliced.</summary>
+    public Sprite TabOff { get; private set; } = null!;
+
     /// <summary>The tutorial's pointing hand, its fingertip at the top middle.</summary>
     public Sprite Hand { get; private set; } = null!;
 
@@ -157,12 +169,18 @@ public sealed class GameArt
         Add(nameof(Leaderboard), IconPainter.Leaderboard(), UiPixelsPerUnit, (a, s) => a.Leaderboard = s);
         Add(nameof(Close), IconPainter.Close(), UiPixelsPerUnit, (a, s) => a.Close = s);
         Add(nameof(Pencil), IconPainter.Pencil(), UiPixelsPerUnit, (a, s) => a.Pencil = s);
+        Add(nameof(NoSignal), IconPainter.NoSignal(), UiPixelsPerUnit, (a, s) => a.NoSignal = s);
+        Add(nameof(Spinner), IconPainter.Spinner(), UiPixelsPerUnit, (a, s) => a.Spinner = s);
         Add(nameof(Hand), IconPainter.Hand(), UiPixelsPerUnit, (a, s) => a.Hand = s);
 
         Add(nameof(Panel), PanelPainter.Panel(96, 36), UiPixelsPerUnit, (a, s) => a.Panel = s, new Vector4(40, 40, 40, 40));
         Add(nameof(PanelSmall), PanelPainter.Panel(48, 16), UiPixelsPerUnit, (a, s) => a.PanelSmall = s, new Vector4(20, 20, 20, 20));
         Add(nameof(Frame), PanelPainter.Outline(96, 30, 6), UiPixelsPerUnit, (a, s) => a.Frame = s, new Vector4(40, 40, 40, 40));
         Add(nameof(Button), PanelPainter.Button(128, 104, 40), UiPixelsPerUnit, (a, s) => a.Button = s, new Vector4(48, 48, 48, 48));
+        Add(nameof(TabOn), PanelPainter.Tab(128, 104, 36, new SKColor(0xFF, 0xD2, 0x5E), new SKColor(0xFF, 0xA9, 0x2E), new SKColor(0xC9, 0x73, 0x10)),
+            UiPixelsPerUnit, (a, s) => a.TabOn = s, new Vector4(44, 44, 44, 44));
+        Add(nameof(TabOff), PanelPainter.Tab(128, 104, 36, new SKColor(0x3E, 0x48, 0xB8), new SKColor(0x34, 0x3D, 0xA4), new SKColor(0x1E, 0x24, 0x6E)),
+            UiPixelsPerUnit, (a, s) => a.TabOff = s, new Vector4(44, 44, 44, 44));
         Add(nameof(White), PanelPainter.Solid(12), UiPixelsPerUnit, (a, s) => a.White = s);
         Add(nameof(Dot), IconPainter.Dot(64), 64, (a, s) => a.Dot = s);
         Add(nameof(Star), IconPainter.Star(64), 64, (a, s) => a.Star = s);

@@ -156,6 +156,29 @@ internal static class IconPainter
         c.Restore();
     });
 
+    /// <summary>A signal fan with a slash through it: no connection.</summary>
+    public static SKBitmap NoSignal() => Draw(c =>
+    {
+        using var s = Stroke(11);
+        c.DrawArc(new SKRect(14, 30, 114, 130), -135, 90, false, s);
+        c.DrawArc(new SKRect(34, 50, 94, 110), -135, 90, false, s);
+        using var f = Fill();
+        c.DrawCircle(64, 94, 10, f);
+        using var slash = Stroke(12);
+        c.DrawLine(24, 24, 104, 108, slash);
+    });
+
+    /// <summary>Three quarters of a ring with a fading tail: spun while the list loads.</summary>
+    public static SKBitmap Spinner() => Draw(c =>
+    {
+        using var s = Stroke(14);
+        for (var i = 0; i < 12; i++)
+        {
+            s.Color = SKColors.White.WithAlpha((byte)(40 + i * 18));
+            c.DrawArc(new SKRect(20, 20, 108, 108), i * 22.5f, 20, false, s);
+        }
+    });
+
     /// <summary>The tutorial's pointing hand: white with a soft dark outline so it shows over any block.</summary>
     public static SKBitmap Hand() => Draw(c =>
     {

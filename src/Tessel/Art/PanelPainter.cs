@@ -47,4 +47,20 @@ internal static class PanelPainter
         canvas.DrawRoundRect(new SKRect(inset, inset, size - inset, size - inset), radius, radius, p);
         return bmp;
     }
+
+    /// <summary>
+    /// A leaderboard tab: a rounded face over a lip, coloured (not tinted), <paramref name="top"/>
+    /// fading to <paramref name="bottom"/>; the chosen tab is warm and bright, the others dim.
+    /// </summary>
+    public static SKBitmap Tab(int width, int height, float radius, SKColor top, SKColor bottom, SKColor lip)
+    {
+        var bmp = AtlasBuilder.NewBitmap(width, height);
+        using var canvas = new SKCanvas(bmp);
+        using var under = new SKPaint { IsAntialias = true, Color = lip };
+        canvas.DrawRoundRect(new SKRect(1, 7, width - 1, height - 1), radius, radius, under);
+        using var face = new SKPaint { IsAntialias = true };
+        face.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 1), new SKPoint(0, height - 8), [top, bottom], SKShaderTileMode.Clamp);
+        canvas.DrawRoundRect(new SKRect(1, 1, width - 1, height - 8), radius, radius, face);
+        return bmp;
+    }
 }

@@ -13,7 +13,7 @@ namespace Tessel.Flow;
 /// <summary>
 /// The screen that ends a game: a pause, the losing sound and the gray-out, an interstitial, the
 /// cross-fade in and the final count-up with the best score and the new-best badge; from here
-/// the player tries again or shares the game.
+/// the player tries again, shares the game or opens the leaderboard.
 /// </summary>
 public sealed class LostScript : Component
 {
@@ -164,6 +164,9 @@ public sealed class LostScript : Component
         App.Share(GameLinks.StoreLink, subject);
         toast?.Show("Link copied to the clipboard");
     }
+
+    /// <summary>Opens the leaderboard over this screen (it opens only while the game is over).</summary>
+    public void LeaderboardButton() => MainCanvas.mainCanvas.lb.OpenLoeaderBoard();
 
     public void AnimScore() => StartRoutine(ScoreUpAnim());
 

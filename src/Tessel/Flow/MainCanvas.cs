@@ -3,6 +3,7 @@ using Tessel.Ads;
 using Tessel.Core;
 using Tessel.Effects;
 using Tessel.Engine;
+using Tessel.Leaderboard;
 using Tessel.Persistence;
 using Tessel.Play;
 
@@ -25,6 +26,7 @@ public sealed class MainCanvas : Component
     public LostScript lostScript = null!;
     public PauseScript pauseScript = null!;
     public FaderControl faderScript = null!;
+    public LeaderBoard lb = null!;
 
     /// <summary>The question asked before a restart or quitting.</summary>
     public ConfirmDialog confirm = null!;
@@ -55,6 +57,7 @@ public sealed class MainCanvas : Component
         inGameScript.Preload();
         lostScript.Preload();
         pauseScript.CheckSound();
+        lb.Preload();
     }
 
     /// <summary>The very first start of the main scene plays the tutorial; every start counts.</summary>
@@ -73,6 +76,7 @@ public sealed class MainCanvas : Component
         inGameScript.Reset();
         pauseScript.CheckClosePauseNow();
         lostScript.pressed = false;
+        lb.Reset();
         MainObjControl.main.planeViewCrt.Reset();
         MainObjControl.main.nextViewerCtr.Reset();
         EffectGrid();

@@ -7,6 +7,8 @@ using Tessel.Board;
 using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
+using Tessel.Leaderboard;
+using Tessel.Automation;
 using Tessel.Pieces;
 using Tessel.Play;
 
@@ -49,6 +51,9 @@ public static class MainScene
         mainCanvas.pauseScript = PlayScreens.PauseMenu(mainCanvas.inGameScript.rec!, art, confirm);
         var toast = PlayScreens.Toast(canvasObj.Transform, art);
         mainCanvas.lostScript = PlayScreens.GameOver(canvasObj.Transform, art, toast);
+        mainCanvas.lb = LeaderboardScene.Build(canvasObj.Transform, art);
+        if (LanguageChoice.Forced is { } forced) mainCanvas.lb.ForceLanguage(LanguageChoice.FromCode(forced));
+        mainCanvas.lb.onOpened = LeaderboardDump.Register;
         toast.RectTransform!.SetAsLastSibling();
         confirm.RectTransform!.SetAsLastSibling();
         mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;

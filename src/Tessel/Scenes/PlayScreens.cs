@@ -186,7 +186,7 @@ public static class PlayScreens
         return dialog;
     }
 
-    /// <summary>The game-over screen: final score, best score with its cup, new-best badge, try again and share.</summary>
+    /// <summary>The game-over screen: final score, best score with its cup, new-best badge, try again, the leaderboard and share.</summary>
     public static LostScript GameOver(Transform canvas, GameArt art, Toast toast)
     {
         var root = Backdrop("GameOverPanel", canvas, art, Color.FromHex("#0E1238D9"));
@@ -236,7 +236,9 @@ public static class PlayScreens
         Text("Label", again, mid, new Vector2(40, 0), new Vector2(380, 120), "Play again", 64);
         Press(againImage, "tryagain", script.TryAgainButton);
 
-        var share = Picture("Share", root, mid, new Vector2(0, -650), new Vector2(110, 110), art.Share);
+        var board = Picture("LeaderboardButton", root, mid, new Vector2(-100, -650), new Vector2(110, 110), art.Leaderboard, Gold);
+        Press(board, "leaderboard", script.LeaderboardButton);
+        var share = Picture("Share", root, mid, new Vector2(100, -650), new Vector2(110, 110), art.Share);
         Press(share, "share", script.shareText);
         return script;
     }
