@@ -38,6 +38,9 @@ public sealed class AddUser : Component
     /// <summary>Height of one row of the table, in canvas units.</summary>
     public float rowHeight = 100;
 
+    /// <summary>Room above the first row, for its crown (the list's window clips what sticks out).</summary>
+    public float listPadding;
+
     public string you = "You";
     public PlayerData[] listUser = [];
     public int count;
@@ -59,7 +62,7 @@ public sealed class AddUser : Component
         }
 
         // The list is as tall as its rows, so the scroll view knows how far it may go.
-        if (RectTransform is { } content) content.SizeDelta = content.SizeDelta with { Y = count * rowHeight };
+        if (RectTransform is { } content) content.SizeDelta = content.SizeDelta with { Y = listPadding + count * rowHeight };
     }
 
     private void AddRow(int d)
@@ -67,7 +70,7 @@ public sealed class AddUser : Component
         var go = item.Instantiate(Transform);
         go.Transform.LocalScale = Vector3.One;
         var data = go.GetComponent<PlayerData>()!;
-        if (go.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(0, -(count + 0.5f) * rowHeight);
+        if (go.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(0, -listPadding - (count + 0.5f) * rowHeight);
         listUser[count] = data;
         data.img.Color = d % 2 == 1 ? color2 : color1;
         if (d <= 2)

@@ -53,6 +53,9 @@ public sealed class LeaderBoard : Component
     public RectTransform scoreLabelRect = null!;
     public string HelveticaFont = "Text";
 
+    /// <summary>Room kept free around a tab's label, canvas units.</summary>
+    public float tabMargin = 20;
+
     // A developer's switches that force one language; the command line's --lang sets them.
     public bool testLanguage;
     public bool testVN, testJapan, TestKorea, testPotugual, testSpanish, testGerman, testRusia, testIndo;
@@ -82,6 +85,24 @@ public sealed class LeaderBoard : Component
     {
         au.CreateTable();
         SetLanguage();
+        FitTabLabels();
+    }
+
+    /// <summary>
+    /// A tab label that, at its size and scale, would still spill out of its tab (a long word in
+    /// a wide script) is set smaller until it fits.
+    /// </summary>
+    public void FitTabLabels()
+    {
+        foreach (var label in new[] { todayText, thisWeekText, allTimeText })
+        {
+            var rt = label.RectTransform!;
+            if (rt.Parent is not RectTransform tab) continue;
+            var m = label.Metrics;
+            var room = tab.Size - new Vector2(tabMargin, tabMargin);
+            var k = Math.Min(1, Math.Min(room.X / Math.Max(1, m.Width * rt.LocalScale.X), room.Y / Math.Max(1, m.Height * rt.LocalScale.Y)));
+            if (k < 1) label.FontSize = MathF.Floor(label.FontSize * k);
+        }
     }
 
     public void Reset() => SetActive(false);

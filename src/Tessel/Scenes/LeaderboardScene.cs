@@ -106,6 +106,7 @@ internal static class LeaderboardScene
         au.row = 50;
         au.col = 1;
         au.rowHeight = RowHeight;
+        au.listPadding = 36;
         au.color1 = Color.FromHex("#343EA6");
         au.color2 = Color.FromHex("#2A3290");
         au.colorTop = [Gold, Color.FromHex("#DCE3F2"), Color.FromHex("#E8965A")];
@@ -130,10 +131,6 @@ internal static class LeaderboardScene
         shaker.fromAngle = 14f;
         shaker.toAngle = -14f;
         au.cupShaker = shaker;
-
-        var fade = window.GameObject.AddComponent<RowFade>();
-        fade.window = window;
-        fade.content = content;
         return au;
     }
 
@@ -144,7 +141,6 @@ internal static class LeaderboardScene
         rt.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         rt.SizeDelta = new Vector2(width, height - 8);
         var data = rt.GameObject.AddComponent<PlayerData>();
-        rt.GameObject.AddComponent<CanvasGroup>();
         data.img = rt.GameObject.AddComponent<Image>();
         data.img.Sprite = art.PanelSmall;
         data.img.RaycastTarget = false;
@@ -171,7 +167,7 @@ internal static class LeaderboardScene
         own.GameObject.Name = "";
         var border = Rect("PlaceFrame", rt, new Vector2(-361, 0), new Vector2(110, 72));
         Tint(border, art.PanelSmall, Gold);
-        border.SetSiblingIndex(1);
+        border.SetAsFirstSibling();
         own.countTxt.RectTransform!.AnchoredPosition = new Vector2(-361, 0);
         own.countTxt.FontSize = 40;
         own.countTxt.Color = Color.FromHex("#4A2E00");
@@ -223,11 +219,11 @@ internal static class LeaderboardScene
 
     private static void Overlay(LeaderBoard lb, RectTransform card, GameArt art)
     {
-        var overlay = Rect("LoadingOverlay", card, new Vector2(0, -225), new Vector2(ListWidth + 20, 1320));
+        var overlay = Rect("LoadingOverlay", card, new Vector2(0, -150), new Vector2(ListWidth + 20, 1160));
         Tint(overlay, art.Panel, Color.FromHex("#1B2160E6"));
         lb.cgFade = overlay.GameObject.AddComponent<CanvasGroup>();
         lb.fadePanel = overlay.GameObject;
-        var spinner = Picture("Spinner", overlay, new Vector2(0, 120), new Vector2(140, 140), art.Spinner, Gold);
+        var spinner = Picture("Spinner", overlay, new Vector2(0, 160), new Vector2(140, 140), art.Spinner, Gold);
         spinner.GameObject.AddComponent<RotateZ>().speed = 320f;
         overlay.GameObject.SetActive(false);
     }
