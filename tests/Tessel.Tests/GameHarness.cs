@@ -20,11 +20,12 @@ internal sealed class GameHarness : IDisposable
     public HeadlessHost Host { get; }
 
     /// <summary>Starts the game; <paramref name="prefs"/> are stored before the scene opens.</summary>
-    public static GameHarness Start(int? seed = 1, string? dataDir = null, IReadOnlyDictionary<string, object>? prefs = null, int width = 1080, int height = 1920)
+    public static GameHarness Start(int? seed = 1, string? dataDir = null, IReadOnlyDictionary<string, object>? prefs = null, int width = 1080, int height = 1920,
+        IReadOnlyList<string>? args = null)
     {
         dataDir ??= Directory.CreateTempSubdirectory("tessel-game-").FullName;
         var host = new HeadlessHost(width, height);
-        var options = Options.Parse(["--data-dir", dataDir, .. seed is int s ? new[] { "--seed", s.ToString(System.Globalization.CultureInfo.InvariantCulture) } : []], out _)!;
+        var options = Options.Parse(["--data-dir", dataDir, .. seed is int s ? new[] { "--seed", s.ToString(System.Globalization.CultureInfo.InvariantCulture) } : [], .. args ?? []], out _)!;
         GameBoot.Configure(options);
         foreach (var (k, v) in prefs ?? new Dictionary<string, object>())
         {

@@ -66,12 +66,18 @@ internal static class LeaderboardScene
     {
         (Image image, Label label) Tab(string name, float x, string text, string control, Action select)
         {
-            var tab = Rect(name, card, new Vector2(x, 575), new Vector2(300, 120));
-            var image = tab.GameObject.AddComponent<Image>();
+            // The press springs the button; the face inside it carries the chosen tab's larger scale.
+            var button = Rect(name, card, new Vector2(x, 575), new Vector2(300, 120));
+            var hit = button.GameObject.AddComponent<Image>();
+            hit.Sprite = art.White;
+            hit.Color = Color.White.WithAlpha(0);
+            var face = Rect("Face", button, Vector2.Zero, new Vector2(300, 120));
+            var image = face.GameObject.AddComponent<Image>();
             image.Sprite = art.TabOff;
-            var label = Text("Label", tab, new Vector2(0, 0), new Vector2(280, 104), text, 52, Color.White);
+            image.RaycastTarget = false;
+            var label = Text("Label", face, new Vector2(0, 0), new Vector2(280, 104), text, 52, Color.White);
             label.Bold = true;
-            Press(image, control, select);
+            Press(hit, control, select);
             return (image, label);
         }
 

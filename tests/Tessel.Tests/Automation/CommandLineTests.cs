@@ -9,9 +9,11 @@ public sealed class CommandLineTests
     [InlineData("--version", 0, "tessel ")]
     [InlineData("--frobnicate", 2, "unknown option '--frobnicate'")]
     [InlineData("--seed", 2, "option --seed needs a value")]
+    [InlineData("--help", 0, "--lang CODE")]
+    [InlineData("--lang klingon", 2, "option --lang: 'klingon' is not a language code")]
     public void Answers_and_exit_status(string option, int status, string text)
     {
-        var (exit, stdout, stderr) = GameProcess.Run([option]);
+        var (exit, stdout, stderr) = GameProcess.Run(option.Split(' '));
         Assert.Equal(status, exit);
         Assert.Contains(text, status == 0 ? stdout : stderr, StringComparison.Ordinal);
         if (status == 0) Assert.Equal("", stderr);
