@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessel.Effects;
 using Tessel.Engine;
-using Tessel.Flow;
+using Tessel.Core;
 
 namespace Tessel.Leaderboard;
 
@@ -46,7 +46,10 @@ public sealed class AddUser : Component
     public int count;
     public ResponseGetTop? myResponseGetTop;
 
-    private static LeaderBoard Screen => MainCanvas.mainCanvas.lb;
+    /// <summary>The screen the list belongs to.</summary>
+    public LeaderBoard screen = null!;
+
+    private LeaderBoard Screen => screen;
 
     /// <summary>A score or the player's own place: groups of three digits split by full stops (12.345).</summary>
     public static string Grouped(int value) => value.ToString("N0", Grouping);
@@ -102,7 +105,7 @@ public sealed class AddUser : Component
     /// <summary>Asks for the lists; every fetch also reports the player's best score.</summary>
     public void GetAllData()
     {
-        var body = new BodyGetTop(MyGameUtils.DEVICE_ID, MainCanvas.mainCanvas.inGameScript.bestInt);
+        var body = new BodyGetTop(MyGameUtils.DEVICE_ID, GameRegistry.Current.Score.Best);
         ServerCommunication.Instance?.GetTopPlayer(body, APIGetTopCallSucceed, APIGetTopCallFailed);
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tessel.Audio;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
+using Tessel.Effects;
 
 namespace Tessel.Leaderboard;
 
@@ -16,6 +16,9 @@ namespace Tessel.Leaderboard;
 public sealed class LeaderBoard : Component
 {
     public AddUser au = null!;
+
+    /// <summary>The fader of the screens, which fades the overlay and the screen out.</summary>
+    public FaderControl faderScript = null!;
     public Sprite? buttonSelect;
     public Sprite? buttonUnSelect;
     public Image imgToday = null!;
@@ -131,6 +134,7 @@ public sealed class LeaderBoard : Component
         au.GetAllData();
         if (IEDelayStart is not null && isLoading) IEDelayStart.Stop();
         IEDelayStart = StartRoutine(DelayStart());
+        GameRegistry.Current.Panels.Opened(() => MainState.state == MainState.State.LeaderBoard && GameObject.ActiveInHierarchy, BackPressed);
         onOpened?.Invoke();
     }
 
@@ -144,7 +148,7 @@ public sealed class LeaderBoard : Component
         {
             if (currentTimeLoading >= timeloading)
             {
-                MainCanvas.mainCanvas.faderScript.FadeOutPanel(cgFade, null);
+                faderScript.FadeOutPanel(cgFade, null);
                 isLoading = false;
                 yield break;
             }
@@ -160,7 +164,7 @@ public sealed class LeaderBoard : Component
         IEDelayStart.Stop();
         if (currentTimeLoading >= minTimeLoading)
         {
-            MainCanvas.mainCanvas.faderScript.FadeOutPanel(cgFade, null);
+            faderScript.FadeOutPanel(cgFade, null);
             isLoading = false;
         }
         else
@@ -172,7 +176,7 @@ public sealed class LeaderBoard : Component
     private IEnumerator CloseLoading(float wait)
     {
         yield return Wait.Seconds(wait);
-        MainCanvas.mainCanvas.faderScript.FadeOutPanel(cgFade, null);
+        faderScript.FadeOutPanel(cgFade, null);
         isLoading = false;
     }
 
@@ -235,18 +239,14 @@ public sealed class LeaderBoard : Component
     {
         StopCheckData();
         MainState.state = MainState.State.GameOver;
-        MainCanvas.mainCanvas.faderScript.FadeOutPanel(cg, null);
+        faderScript.FadeOutPanel(cg, null);
         MainAudio.main.PlaySound(TypeAudio.SoundClick);
     }
 
-    protected override void Update()
+    /// <summary>The back key, while the screen is open: not taken while the overlay is in its shortest time.</summary>
+    public void BackPressed()
     {
-        // The back key is not taken while the overlay is in its shortest time.
-        if (Input.GetKeyDown(Key.Back) && MainState.state == MainState.State.LeaderBoard &&
-            (!isLoading || currentTimeLoading >= minTimeLoading))
-        {
-            CloseLeaderBorad();
-        }
+        if (MainState.state == MainState.State.LeaderBoard && (!isLoading || currentTimeLoading >= minTimeLoading)) CloseLeaderBorad();
     }
 
     public void UpdateUiEditButtonBoundName(bool showIcon)

@@ -109,6 +109,7 @@ internal static class LeaderboardScene
         lb.defaultViewPortY = 0;
 
         var au = content.GameObject.AddComponent<AddUser>();
+        au.screen = lb;
         au.row = 50;
         au.col = 1;
         au.rowHeight = RowHeight;

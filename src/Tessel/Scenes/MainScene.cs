@@ -54,6 +54,7 @@ public static class MainScene
         mainCanvas.lb = LeaderboardScene.Build(canvasObj.Transform, art);
         if (LanguageChoice.Forced is { } forced) mainCanvas.lb.ForceLanguage(LanguageChoice.FromCode(forced));
         mainCanvas.lb.onOpened = LeaderboardDump.Register;
+        mainCanvas.lb.faderScript = mainCanvas.faderScript;
         toast.RectTransform!.SetAsLastSibling();
         confirm.RectTransform!.SetAsLastSibling();
         mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;
