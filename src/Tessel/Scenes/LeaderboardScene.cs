@@ -27,11 +27,7 @@ internal static class LeaderboardScene
 
     public static LeaderBoard Build(Transform canvas, GameArt art)
     {
-        var root = GameObject.CreateUI("LeaderboardPanel", canvas).RectTransform!;
-        root.Stretch();
-        var back = root.GameObject.AddComponent<Image>();
-        back.Sprite = art.White;
-        back.Color = Color.FromHex("#0A0D2CF2");
+        var root = PlayScreens.Backdrop("LeaderboardPanel", canvas, art, Color.FromHex("#0A0D2CF2"));
         var lb = root.GameObject.AddComponent<LeaderBoard>();
         lb.cg = root.GameObject.AddComponent<CanvasGroup>();
         lb.timeloading = 6f;
@@ -247,15 +243,16 @@ internal static class LeaderboardScene
         panel.GameObject.SetActive(false);
     }
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size)
-    {
-        var rt = GameObject.CreateUI(name, parent).RectTransform!;
-        rt.SetAnchors(Mid, Mid);
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    // The screens' own builders, centred on the parent.
+    private static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size) => PlayScreens.Rect(name, parent, Mid, pos, size);
 
+    private static Label Text(string name, Transform parent, Vector2 pos, Vector2 size, string text, float fontSize, Color color) =>
+        PlayScreens.Text(name, parent, Mid, pos, size, text, fontSize, color);
+
+    private static Image Picture(string name, Transform parent, Vector2 pos, Vector2 size, Sprite sprite, Color color) =>
+        PlayScreens.Picture(name, parent, Mid, pos, size, sprite, color);
+
+    /// <summary>A shape in one colour that lets clicks through.</summary>
     private static void Tint(RectTransform rt, Sprite sprite, Color color)
     {
         var image = rt.GameObject.AddComponent<Image>();
@@ -264,32 +261,6 @@ internal static class LeaderboardScene
         image.RaycastTarget = false;
     }
 
-    private static Label Text(string name, Transform parent, Vector2 pos, Vector2 size, string text, float fontSize, Color color)
-    {
-        var label = Rect(name, parent, pos, size).GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Font = GameFonts.Rounded;
-        label.Color = color;
-        return label;
-    }
-
-    private static Image Picture(string name, Transform parent, Vector2 pos, Vector2 size, Sprite sprite, Color color)
-    {
-        var image = Rect(name, parent, pos, size).GameObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.PreserveAspect = true;
-        return image;
-    }
-
     /// <summary>A pressable control; its action plays its own click (a tab only when it changes).</summary>
-    private static void Press(Image image, string control, Action action)
-    {
-        var button = image.GameObject.AddComponent<OnClickCanvasButton>();
-        button.onClick.Add(action);
-        button.playSound = false;
-        var rt = image.RectTransform!;
-        GameControls.Register(control, () => rt);
-    }
+    private static void Press(Image image, string control, Action action) => PlayScreens.Press(image, control, action).playSound = false;
 }

@@ -18,7 +18,7 @@ public static class PlayScreens
     private static readonly Color Soft = Color.FromHex("#FFFFFFB3");
     private static readonly Color Light = Color.FromHex("#FFFFFFD9");
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    internal static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         var rt = GameObject.CreateUI(name, parent).RectTransform!;
         rt.SetAnchors(anchor, anchor);
@@ -27,7 +27,7 @@ public static class PlayScreens
         return rt;
     }
 
-    private static Label Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string text, float fontSize, Color? color = null)
+    internal static Label Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string text, float fontSize, Color? color = null)
     {
         var label = Rect(name, parent, anchor, pos, size).GameObject.AddComponent<Label>();
         label.Text = text;
@@ -37,7 +37,7 @@ public static class PlayScreens
         return label;
     }
 
-    private static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Sprite sprite, Color? color = null)
+    internal static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Sprite sprite, Color? color = null)
     {
         var image = Rect(name, parent, anchor, pos, size).GameObject.AddComponent<Image>();
         image.Sprite = sprite;
@@ -47,7 +47,7 @@ public static class PlayScreens
     }
 
     /// <summary>A shape of <paramref name="sprite"/> in one colour, centred on its parent; it takes clicks.</summary>
-    private static Image Plate(string name, Transform parent, Vector2 pos, Vector2 size, Sprite sprite, Color color)
+    internal static Image Plate(string name, Transform parent, Vector2 pos, Vector2 size, Sprite sprite, Color color)
     {
         var image = Rect(name, parent, new Vector2(0.5f, 0.5f), pos, size).GameObject.AddComponent<Image>();
         image.Sprite = sprite;
@@ -56,7 +56,7 @@ public static class PlayScreens
     }
 
     /// <summary>A screen over everything below it: a tinted full-screen backdrop that takes every click.</summary>
-    private static RectTransform Backdrop(string name, Transform canvas, GameArt art, Color tint)
+    internal static RectTransform Backdrop(string name, Transform canvas, GameArt art, Color tint)
     {
         var root = GameObject.CreateUI(name, canvas).RectTransform!;
         root.Stretch();
@@ -67,7 +67,7 @@ public static class PlayScreens
     }
 
     /// <summary>A pressable control with its press animation; <paramref name="control"/> names it for scripts.</summary>
-    private static OnClickCanvasButton Press(Image image, string control, Action action)
+    internal static OnClickCanvasButton Press(Image image, string control, Action action)
     {
         var button = image.GameObject.AddComponent<OnClickCanvasButton>();
         PressTuning.Set(button);
