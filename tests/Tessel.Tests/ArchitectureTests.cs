@@ -37,9 +37,6 @@ public partial class ArchitectureTests
     /// </summary>
     private static readonly (string file, string folder)[] KnownBackReferences =
     [
-        // A block goes back to the block pool of the piece builder.
-        ("src/Tessel/Board/CubeUnit.cs", "Pieces"),
-        ("src/Tessel/Board/Grid.cs", "Pieces"),
         // The saved game holds the tray and the deal count besides the board.
         ("src/Tessel/Board/Grid.SavedGame.cs", "Pieces"),
         ("src/Tessel/Board/Grid.SavedGame.cs", "Play"),

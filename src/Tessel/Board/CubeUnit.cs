@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Pieces;
 
 namespace Tessel.Board;
 
@@ -23,7 +22,7 @@ public sealed class CubeUnit : Component
     public int targetGray;
 
     /// <summary>The pool the block goes back to when its burst ends.</summary>
-    public PattemCreater pattemCreater = null!;
+    public IBlockPool pattemCreater = null!;
 
     /// <summary>Length of the settle back to scale 1 after a drop, seconds.</summary>
     public float durationDrop;

@@ -109,7 +109,7 @@ public sealed partial class Grid
         var creater = pattemCreater;
         var colors = colorCtr;
         var game = SavedGame.Parse(text, numberRow * numberCol, colors.sprites.Length,
-            creater.listPattemsInfor.Select(p => p.type).ToHashSet(), out var error);
+            creater.PattemTypes.ToHashSet(), out var error);
         if (game is null)
         {
             Settings.SetContinue(0);

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Pieces;
 
 namespace Tessel.Board;
 
@@ -29,7 +28,7 @@ public sealed partial class Grid : Component
     /// <summary>Time between two bursts when a continued game takes blocks off the board, seconds.</summary>
     public float waitPerBurst = 0.03f;
 
-    public PattemCreater pattemCreater = null!;
+    public IBlockPool pattemCreater = null!;
 
     /// <summary>The blocks the fill preview repainted, with their own skins.</summary>
     public List<fillData> listLight = new();

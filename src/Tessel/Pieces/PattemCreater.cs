@@ -9,7 +9,7 @@ namespace Tessel.Pieces;
 /// Builds pieces from the shape asset and keeps the block pool. Blocks are never destroyed: a
 /// returned block is parked out of sight and is the first one handed out again.
 /// </summary>
-public sealed class PattemCreater : Component
+public sealed class PattemCreater : Component, IBlockPool
 {
     /// <summary>Where pooled blocks wait, out of sight.</summary>
     public static readonly Vector3 ParkingPos = new(0f, -100f, 0f);
@@ -28,6 +28,8 @@ public sealed class PattemCreater : Component
 
     /// <summary>Each type's block cells, in grid order.</summary>
     public Dictionary<Types, Vec2[]> dataInfor = new();
+
+    IEnumerable<Types> IBlockPool.PattemTypes => listPattemsInfor.Select(p => p.type);
 
     public PattemCreater()
     {
