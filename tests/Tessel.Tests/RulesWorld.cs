@@ -35,7 +35,7 @@ internal sealed class RulesWorld
 
     public NextViewerControl Supply => Control.nextViewerCtr;
 
-    public PattemSelect Tray => Control.nextViewerCtr.pattemSelect;
+    public PattemSelect Tray => Control.pattemSelect;
 
     public ColiderCtr Bars => Control.coliderCtr;
 

@@ -18,7 +18,7 @@ public static class DragCommand
     public static IEnumerable<object?> Run(int slot, int row, int col)
     {
         var main = MainObjControl.main ?? throw new ScriptException(0, "drag needs the main scene");
-        var tray = main.nextViewerCtr.pattemSelect;
+        var tray = main.pattemSelect;
         var plane = main.planeViewCrt;
         var cam = plane.camera;
         var press = cam.WorldToScreenPoint(new Vector3(tray.p[slot], 0));

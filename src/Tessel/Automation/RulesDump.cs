@@ -39,7 +39,7 @@ public static class RulesDump
     private static List<object> Tray()
     {
         var slots = new List<object>();
-        var tray = Control?.nextViewerCtr.pattemSelect;
+        var tray = Control?.pattemSelect;
         for (var i = 0; i < 3; i++)
         {
             var state = tray?.statePattem[i] ?? PattemSelect.StatePattem.Null;

@@ -31,7 +31,7 @@ public sealed partial class Grid
     {
         if (MainState.state != MainState.State.Ingame) return;
         var tray = nextViewerCtr.pattemSelect;
-        var anyPiece = tray.statePattem.Any(s => s != PattemSelect.StatePattem.Null);
+        var anyPiece = Enumerable.Range(0, 3).Any(id => !tray.IsEmpty(id));
         if (anyPiece && (!IsEmptyGrid() || GameRegistry.Current.Score.Score > 0))
         {
             Settings.SetContinueData(CurrentGame().Format());
@@ -52,7 +52,7 @@ public sealed partial class Grid
         for (var id = 0; id < 3; id++)
         {
             var blocks = tray.listBlock[id];
-            var skin = tray.statePattem[id] != PattemSelect.StatePattem.Null && blocks.Count > 0 ? blocks[0].GetSpriteID : -1;
+            var skin = !tray.IsEmpty(id) && blocks.Count > 0 ? blocks[0].GetSpriteID : -1;
             parts[id] = skin.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
@@ -85,7 +85,7 @@ public sealed partial class Grid
         var slots = new (Types, int)?[3];
         for (var id = 0; id < 3; id++)
         {
-            if (tray.statePattem[id] != PattemSelect.StatePattem.Null) slots[id] = (tray.myType[id], tray.rotateTime[id]);
+            if (!tray.IsEmpty(id)) slots[id] = (tray.myType[id], tray.rotateTime[id]);
         }
 
         return new SavedGame(board, GameRegistry.Current.Score.Score, slots, nextViewerCtr.count);
@@ -141,7 +141,7 @@ public sealed partial class Grid
             tray.listBlock[id] = new List<CubeUnit>();
             if (game.Slots[id] is not { } slot) continue;
             var blocks = creater.CreatePattem(slot.type, tray.p[id], tray.scale);
-            tray.statePattem[id] = PattemSelect.StatePattem.Show;
+            tray.SetShown(id);
             if (skins is not null && skins[id] >= 0)
             {
                 foreach (var block in blocks) block.SetSprite(colors.GetSpriteData(skins[id]));

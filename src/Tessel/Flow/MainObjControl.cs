@@ -21,6 +21,7 @@ public sealed class MainObjControl : Component
     public ColorControl colorControl = null!;
     public PattemCreater pattemCreater = null!;
     public NextViewerControl nextViewerCtr = null!;
+    public PattemSelect pattemSelect = null!;
     public Grid grid = null!;
     public ShowHelpCtr helpCtr = null!;
     public ColiderCtr coliderCtr = null!;
@@ -63,7 +64,7 @@ public sealed class MainObjControl : Component
         nextViewerCtr.Preload();
         tutorial.Preload();
         scoreCtr.Preload();
-        nextViewerCtr.pattemSelect.Preload();
+        pattemSelect.Preload();
         effectCtr.CreateFirst();
         coliderCtr.Preload();
     }

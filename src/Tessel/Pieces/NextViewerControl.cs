@@ -1,7 +1,6 @@
 using Tessel.Board;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Play;
 
 namespace Tessel.Pieces;
 
@@ -15,7 +14,7 @@ public sealed class NextViewerControl : Component
     public const int MaxDealAttempts = 200;
 
     public PattemTableObj pattemTableObj = null!;
-    public PattemSelect pattemSelect = null!;
+    public IPieceTray pattemSelect = null!;
     public PattemCreater pattemCreater = null!;
     public Grid grid = null!;
     public ShowHelpCtr helpCtr = null!;
@@ -41,7 +40,7 @@ public sealed class NextViewerControl : Component
     public void Reset()
     {
         count = 0;
-        pattemSelect.state = PattemSelect.State.WaitSelect;
+        pattemSelect.SetWaitSelect();
     }
 
     /// <summary>
@@ -66,7 +65,7 @@ public sealed class NextViewerControl : Component
         listUnit0 = new List<CubeUnit>();
         listUnit1 = new List<CubeUnit>();
         listUnit2 = new List<CubeUnit>();
-        for (var i = 0; i < 3; i++) pattemSelect.statePattem[i] = PattemSelect.StatePattem.Show;
+        for (var i = 0; i < 3; i++) pattemSelect.SetShown(i);
         pattemSelect.CheckImpossible();
         if (!rescued) CheckGameOver();
     }
@@ -121,7 +120,7 @@ public sealed class NextViewerControl : Component
             if ((k > 0 && weights[k] == 0) || (othersO2 && type == Types.O2)) continue;
             for (var code = 0; code < 8; code++)
             {
-                if (code > 0 && PattemSelect.KeepsBuiltOrientation(type)) break;
+                if (code > 0 && pattemSelect.KeepsBuiltOrientation(type)) break;
                 SetAllBlockFromList(SlotList(slot));
                 var list = creater.Create(type, pattemSelect.p[slot], pattemSelect.scale);
                 SetSlotList(slot, list, type);
@@ -167,8 +166,7 @@ public sealed class NextViewerControl : Component
 
     public void UpdatePattems()
     {
-        var s = pattemSelect.statePattem;
-        if (s[0] == PattemSelect.StatePattem.Null && s[1] == PattemSelect.StatePattem.Null && s[2] == PattemSelect.StatePattem.Null)
+        if (pattemSelect.IsEmpty(0) && pattemSelect.IsEmpty(1) && pattemSelect.IsEmpty(2))
         {
             GetNewPattems();
         }
@@ -188,7 +186,7 @@ public sealed class NextViewerControl : Component
     {
         for (var i = 0; i < 3; i++)
         {
-            if (pattemSelect.statePattem[i] != PattemSelect.StatePattem.Null && !grid.InvalidPlacePattem(pattemSelect.listBlock[i])) return false;
+            if (!pattemSelect.IsEmpty(i) && !grid.InvalidPlacePattem(pattemSelect.listBlock[i])) return false;
         }
 
         return true;
@@ -197,14 +195,13 @@ public sealed class NextViewerControl : Component
     /// <summary>Shows the hint when exactly one usable piece is left and it has a single place to go.</summary>
     public void CheckHelp()
     {
-        var s = pattemSelect.statePattem;
         for (var i = 0; i < 3; i++)
         {
-            if (s[i] != PattemSelect.StatePattem.Show || pattemSelect.ValidMoreThanOne(i)) continue;
+            if (!pattemSelect.IsShown(i) || pattemSelect.ValidMoreThanOne(i)) continue;
             var othersIdle = true;
             for (var j = 0; j < 3; j++)
             {
-                if (j != i && s[j] == PattemSelect.StatePattem.Show) othersIdle = false;
+                if (j != i && pattemSelect.IsShown(j)) othersIdle = false;
             }
 
             if (othersIdle) helpCtr.ShowHelp(pattemSelect.listBlock[i], pattemSelect.PosValid(i));
@@ -218,7 +215,7 @@ public sealed class NextViewerControl : Component
     public void SetAllBlock()
     {
         for (var i = 0; i < 3; i++) pattemSelect.SetAllBlock(i);
-        for (var i = 0; i < 3; i++) pattemSelect.statePattem[i] = PattemSelect.StatePattem.Null;
+        for (var i = 0; i < 3; i++) pattemSelect.SetEmpty(i);
     }
 
     /// <summary>Throws the tray away and deals a new one.</summary>

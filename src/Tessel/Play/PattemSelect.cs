@@ -13,7 +13,7 @@ namespace Tessel.Play;
 /// slot, dims a piece that fits nowhere, hands a piece to the drag view when a finger goes down on
 /// its slot, and flies it home when a drag does not place it.
 /// </summary>
-public sealed class PattemSelect : Component
+public sealed class PattemSelect : Component, IPieceTray
 {
     public enum State
     {
@@ -89,6 +89,20 @@ public sealed class PattemSelect : Component
 
     /// <summary>O0, O1 and I3 always keep the orientation they are built in.</summary>
     public static bool KeepsBuiltOrientation(Types type) => type is Types.O0 or Types.O1 or Types.I3;
+
+    // ---- the tray as the dealer and the saved game see it ----
+
+    Vector2[] IPieceTray.p => p;
+    float IPieceTray.scale => scale;
+    List<CubeUnit>[] IPieceTray.listBlock => listBlock;
+    Types[] IPieceTray.myType => myType;
+    int[] IPieceTray.rotateTime => rotateTime;
+    bool IPieceTray.IsEmpty(int id) => statePattem[id] == StatePattem.Null;
+    bool IPieceTray.IsShown(int id) => statePattem[id] == StatePattem.Show;
+    void IPieceTray.SetShown(int id) => statePattem[id] = StatePattem.Show;
+    void IPieceTray.SetEmpty(int id) => statePattem[id] = StatePattem.Null;
+    void IPieceTray.SetWaitSelect() => state = State.WaitSelect;
+    bool IPieceTray.KeepsBuiltOrientation(Types type) => KeepsBuiltOrientation(type);
 
     /// <summary>
     /// The tray follows its bottom anchor when the screen fitting moves it (the window changed

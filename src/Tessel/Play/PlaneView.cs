@@ -66,6 +66,7 @@ public sealed class PlaneView : Component, IPieceDragTarget
     public GroundView groundView = null!;
     public Grid grid = null!;
     public NextViewerControl nextViewerCtr = null!;
+    public PattemSelect pattemSelect = null!;
     public PattemCreater pattemCreater = null!;
 
     /// <summary>Whether this drag follows the mouse (else the finger <see cref="fingerId"/>).</summary>
@@ -327,7 +328,7 @@ public sealed class PlaneView : Component, IPieceDragTarget
 
         var isCollect = false;
         grid.CheckGrid(placed, durationMove, ref isCollect);
-        var tray = nextViewerCtr.pattemSelect;
+        var tray = pattemSelect;
         tray.SetAllBlock(selected);
         tray.statePattem[selected] = PattemSelect.StatePattem.Null;
         tray.state = PattemSelect.State.WaitSelect;
@@ -371,7 +372,7 @@ public sealed class PlaneView : Component, IPieceDragTarget
 
     private void PlaceFail()
     {
-        var tray = nextViewerCtr.pattemSelect;
+        var tray = pattemSelect;
         tray.ShowAllBlock(selected, listBlock);
         tray.state = PattemSelect.State.WaitSelect;
         if (MainState.typePlay == MainState.TypePlay.Tutorial && MainObjControl.main.tutorial.state != Tutorial.State.Step3)

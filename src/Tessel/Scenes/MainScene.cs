@@ -240,6 +240,7 @@ public static class MainScene
         plane.maxDurationDrop = 0.09f;
         plane.fixCenterX = 1.5f;
         ScreenFitScene.SetFitting(plane);
+        plane.pattemSelect = tray;
         tray.dragTarget = plane;
 
         var shadowObj = new GameObject("GroundView");
@@ -290,6 +291,7 @@ public static class MainScene
         control.colorControl = colors;
         control.pattemCreater = creater;
         control.nextViewerCtr = supply;
+        control.pattemSelect = tray;
         control.grid = grid;
         control.helpCtr = help;
         control.coliderCtr = bars;

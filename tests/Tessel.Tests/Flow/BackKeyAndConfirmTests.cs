@@ -93,7 +93,7 @@ public class BackKeyAndConfirmTests
 
         // The pause button and the tray lie under the dialog: neither takes the pointer.
         game.Click("pause");
-        var tray = MainObjControl.main.nextViewerCtr.pattemSelect;
+        var tray = MainObjControl.main.pattemSelect;
         var slot = Array.FindIndex(tray.statePattem, s => s == PattemSelect.StatePattem.Show);
         var at = MainObjControl.main.planeViewCrt.camera.WorldToScreenPoint(new Vector3(tray.p[slot], 0));
         Input.FeedMouse(new Vector2(at.X, at.Y), true);

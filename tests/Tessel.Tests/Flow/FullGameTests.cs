@@ -24,7 +24,7 @@ public class FullGameTests
     private static (int slot, int row, int col)? FirstMove()
     {
         var main = MainObjControl.main;
-        var tray = main.nextViewerCtr.pattemSelect;
+        var tray = main.pattemSelect;
         for (var slot = 0; slot < 3; slot++)
         {
             if (tray.statePattem[slot] != PattemSelect.StatePattem.Show) continue;
@@ -41,7 +41,7 @@ public class FullGameTests
     private static (int gain, List<int> rows, List<int> cols) Expected(int slot, int row, int col)
     {
         var main = MainObjControl.main;
-        var blocks = main.nextViewerCtr.pattemSelect.listBlock[slot];
+        var blocks = main.pattemSelect.listBlock[slot];
         var filled = new bool[8, 8];
         for (var r = 0; r < 8; r++)
         for (var c = 0; c < 8; c++) filled[r, c] = main.grid.grid[r, c] is not null;
@@ -224,10 +224,10 @@ public class FullGameTests
             lost.TryAgainButton(); // a second press changes nothing
             game.Host.Frame();
             Assert.True(MainObjControl.main.grid.IsEmptyGrid());
-            Assert.All(MainObjControl.main.nextViewerCtr.pattemSelect.statePattem, s => Assert.Equal(PattemSelect.StatePattem.Null, s));
+            Assert.All(MainObjControl.main.pattemSelect.statePattem, s => Assert.Equal(PattemSelect.StatePattem.Null, s));
             while (MainState.state != MainState.State.Ingame) game.Host.Frame();
             var begun = Time.FrameCount;
-            var tray = MainObjControl.main.nextViewerCtr.pattemSelect;
+            var tray = MainObjControl.main.pattemSelect;
             while (tray.statePattem.All(s => s == PattemSelect.StatePattem.Null)) game.Host.Frame();
             Assert.InRange(Time.FrameCount - begun, 18 - 1, 18 + 1); // 0.3 s
             Assert.Equal(1, MainObjControl.main.nextViewerCtr.count);

@@ -106,7 +106,7 @@ public class GameOverAndPauseTests
         Assert.Equal(1, Settings.GetSound);
 
         // Picking up a piece closes the menu.
-        var tray = MainObjControl.main.nextViewerCtr.pattemSelect;
+        var tray = MainObjControl.main.pattemSelect;
         var at = MainObjControl.main.planeViewCrt.camera.WorldToScreenPoint(new System.Numerics.Vector3(tray.p[0], 0));
         Input.FeedMouse(new System.Numerics.Vector2(at.X, at.Y), true);
         game.Host.Frame();
@@ -154,7 +154,7 @@ public class GameOverAndPauseTests
         game.Wait(0.6);
         Assert.False(fader.image.GameObject.ActiveSelf);
         Assert.Equal(1, MainObjControl.main.nextViewerCtr.count);
-        Assert.All(MainObjControl.main.nextViewerCtr.pattemSelect.statePattem, s => Assert.NotEqual(PattemSelect.StatePattem.Null, s));
+        Assert.All(MainObjControl.main.pattemSelect.statePattem, s => Assert.NotEqual(PattemSelect.StatePattem.Null, s));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class StartUpTests
         game.Host.Frame();
         var main = MainObjControl.main;
         Assert.Equal((8, 8), (main.grid.grid.GetLength(0), main.grid.grid.GetLength(1)));
-        Assert.All(main.nextViewerCtr.pattemSelect.p, p => Assert.NotEqual(0f, p.Y));
+        Assert.All(main.pattemSelect.p, p => Assert.NotEqual(0f, p.Y));
         Assert.Equal(main.effectCtr.preload, main.effectCtr.listParticlesDisable.Count);
         Assert.Equal(2, main.scoreCtr.listText.Count);
         var screens = MainCanvas.mainCanvas;

@@ -28,7 +28,7 @@ public class SavedGameFlowTests
             var placed = 0;
             for (var slot = 0; slot < 3 && placed < 2; slot++)
             {
-                var blocks = MainObjControl.main.nextViewerCtr.pattemSelect.listBlock[slot];
+                var blocks = MainObjControl.main.pattemSelect.listBlock[slot];
                 if (MainObjControl.main.grid.InvalidPlacePattem(blocks)) continue;
                 var at = MainObjControl.main.grid.PosValidPattem(blocks);
                 Drag(game, slot, (int)at.Y, (int)at.X);
@@ -73,7 +73,7 @@ public class SavedGameFlowTests
         Assert.Contains("load success", restored.GetProperty("log").EnumerateArray().Select(l => l.GetString()));
     }
 
-    private static string TraySkins() => string.Join(",", MainObjControl.main.nextViewerCtr.pattemSelect.listBlock
+    private static string TraySkins() => string.Join(",", MainObjControl.main.pattemSelect.listBlock
         .Select(blocks => blocks.Count == 0 ? "-" : string.Join("", blocks.Select(b => b.GetSpriteID))));
 
     public static TheoryData<string, string> Damaged => new()
@@ -98,7 +98,7 @@ public class SavedGameFlowTests
         using var game = GameHarness.Start(seed: 5, prefs: new Dictionary<string, object> { ["timeplay"] = 1, ["continue"] = 1, ["continuedata"] = text });
         game.Host.Frame();
         Assert.True(MainObjControl.main.grid.IsEmptyGrid());
-        Assert.All(MainObjControl.main.nextViewerCtr.pattemSelect.statePattem, s => Assert.Equal(PattemSelect.StatePattem.Null, s));
+        Assert.All(MainObjControl.main.pattemSelect.statePattem, s => Assert.Equal(PattemSelect.StatePattem.Null, s));
         var log = game.Dump().GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
         Assert.Contains(log, l => l.Contains("saved game", StringComparison.Ordinal));
         game.Wait(0.3);

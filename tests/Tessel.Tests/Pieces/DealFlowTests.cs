@@ -35,12 +35,12 @@ public class DealFlowTests
 
         host.Frames(17);
         Assert.Equal(0, Supply.count);
-        Assert.All(Supply.pattemSelect.statePattem, s => Assert.Equal(PattemSelect.StatePattem.Null, s));
+        Assert.All(MainObjControl.main.pattemSelect.statePattem, s => Assert.Equal(PattemSelect.StatePattem.Null, s));
 
         host.Frame();
         Assert.Equal(Time.ToTicks(0.3), Time.TimeTicks - begun);
         Assert.Equal(1, Supply.count);
-        Assert.All(Supply.pattemSelect.statePattem, s => Assert.NotEqual(PattemSelect.StatePattem.Null, s));
+        Assert.All(MainObjControl.main.pattemSelect.statePattem, s => Assert.NotEqual(PattemSelect.StatePattem.Null, s));
     }
 
     [Fact]
@@ -94,6 +94,6 @@ public class DealFlowTests
         host.Seconds(0.3);
 
         Assert.Equal(1, Supply.count);
-        Assert.Equal(PattemSelect.State.WaitSelect, Supply.pattemSelect.state);
+        Assert.Equal(PattemSelect.State.WaitSelect, MainObjControl.main.pattemSelect.state);
     }
 }

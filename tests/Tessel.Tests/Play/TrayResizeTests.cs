@@ -15,14 +15,14 @@ public class TrayResizeTests
         using (var fresh = GameHarness.Start(seed: 5, prefs: new Dictionary<string, object> { ["timeplay"] = 1 }, width: w1, height: h1))
         {
             fresh.Wait(1);
-            restingTray = MainObjControl.main.nextViewerCtr.pattemSelect.p.Select(p => p.Y).ToArray();
+            restingTray = MainObjControl.main.pattemSelect.p.Select(p => p.Y).ToArray();
         }
 
         using var game = GameHarness.Start(seed: 5, prefs: new Dictionary<string, object> { ["timeplay"] = 1 }, width: w0, height: h0);
         game.Wait(1);
         Screen.SetSize(w1, h1);
         game.Wait(0.2);
-        var tray = MainObjControl.main.nextViewerCtr.pattemSelect;
+        var tray = MainObjControl.main.pattemSelect;
         Assert.Equal(restingTray, tray.p.Select(p => p.Y).ToArray());
         var view = Camera.Main!.WorldBounds;
         foreach (var list in tray.listBlock)

@@ -29,7 +29,7 @@ public class TutorialTests
         using var game = GameHarness.Start();
         game.Host.Frame();
         var tutorial = MainObjControl.main.tutorial;
-        var tray = MainObjControl.main.nextViewerCtr.pattemSelect;
+        var tray = MainObjControl.main.pattemSelect;
         Assert.Equal(MainState.TypePlay.Tutorial, MainState.typePlay);
         Assert.Equal(Tutorial.State.Step1, tutorial.state);
         Assert.Equal(["..###...", "..###...", "..###...", "..###...", "........", "..###...", "..###...", "..###..."], Board());
