@@ -37,9 +37,6 @@ public partial class ArchitectureTests
     /// </summary>
     private static readonly (string file, string folder)[] KnownBackReferences =
     [
-        // The saved game holds the tray and the deal count besides the board.
-        ("src/Tessel/Board/Grid.SavedGame.cs", "Pieces"),
-        ("src/Tessel/Board/Grid.SavedGame.cs", "Play"),
         // The tray, the drag view, the shadow and the tutorial reach each other through the board-side registry.
         ("src/Tessel/Play/GroundView.cs", "Flow"),
         ("src/Tessel/Play/PattemSelect.cs", "Flow"),

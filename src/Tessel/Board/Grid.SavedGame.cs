@@ -2,17 +2,15 @@ using System.Numerics;
 using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Persistence;
-using Tessel.Pieces;
-using Tessel.Play;
 
 namespace Tessel.Board;
 
 /// <summary>The whole game written when the app goes to the background, and rebuilt at the next start.</summary>
 public sealed partial class Grid
 {
-    public NextViewerControl nextViewerCtr = null!;
-    public PlaneView planeViewCrt = null!;
-    public ColiderCtr coliderCtr = null!;
+    public IPieceSupply nextViewerCtr = null!;
+    public ISavedGameMark planeViewCrt = null!;
+    public IBoardBars coliderCtr = null!;
 
     /// <summary>Going to the background during play writes the game and sets the continue flag.</summary>
     protected override void OnApplicationPause(bool paused)

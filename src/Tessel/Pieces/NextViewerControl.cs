@@ -8,7 +8,7 @@ namespace Tessel.Pieces;
 /// Keeps the tray supplied: deals three pieces by the weights of the current level whenever the
 /// tray is empty, tests for game over after a placement, and drives the placement hint.
 /// </summary>
-public sealed class NextViewerControl : Component
+public sealed class NextViewerControl : Component, IPieceSupply
 {
     /// <summary>Rejected deals after which the deal stops drawing and rescues the tray instead.</summary>
     public const int MaxDealAttempts = 200;
@@ -29,6 +29,10 @@ public sealed class NextViewerControl : Component
 
     /// <summary>Number of deals in the current game.</summary>
     public int count;
+
+    IPieceTray IPieceSupply.pattemSelect => pattemSelect;
+
+    int IPieceSupply.count { get => count; set => count = value; }
 
     public void Preload()
     {

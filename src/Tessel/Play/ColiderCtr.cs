@@ -8,7 +8,7 @@ namespace Tessel.Play;
 /// Lays thin collision bars along the open tops of the tray pieces and of the board's blocks, for
 /// the clear particles to bounce on. Bars are pooled; one bar covers a run of side-by-side tops.
 /// </summary>
-public sealed class ColiderCtr : Component
+public sealed class ColiderCtr : Component, IBoardBars
 {
     /// <summary>Layer of the bars over tray pieces; the clear particles' masks select it.</summary>
     public const int TrayLayer = 9;

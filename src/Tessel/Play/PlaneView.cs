@@ -15,7 +15,7 @@ namespace Tessel.Play;
 /// the pointer a little above it, snaps its anchor block to the nearest cell with a shadow and
 /// the lines it would complete lit, and on release lands in the board or flies home.
 /// </summary>
-public sealed class PlaneView : Component, IPieceDragTarget
+public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
 {
     public enum State
     {
@@ -431,4 +431,6 @@ public sealed class PlaneView : Component, IPieceDragTarget
     }
 
     public void SetStateFree() => state = State.Free;
+
+    bool ISavedGameMark.isSaved { get => isSaved; set => isSaved = value; }
 }
