@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessel.Core;
 using Tessel.Engine;
 
 namespace Tessel.Flow;

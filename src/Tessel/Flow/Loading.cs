@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Platform;
 

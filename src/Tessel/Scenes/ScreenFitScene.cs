@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessel.Art;
+using Tessel.Core;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Flow;

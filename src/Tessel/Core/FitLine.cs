@@ -1,4 +1,4 @@
-namespace Tessel.Flow;
+namespace Tessel.Core;
 
 /// <summary>
 /// A value fitted to the screen's shape along a straight line: <see cref="AtStart"/> on the
