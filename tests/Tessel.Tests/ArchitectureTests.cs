@@ -12,37 +12,37 @@ public partial class ArchitectureTests
     private const string Game = "src/Tessel";
     private const string Engine = "src/Tessel.Engine";
 
-    /// <summary>What each folder of the game may import, lowest first. Scenes, Automation and the root files are the top and may import anything.</summary>
+    /// <summary>
+    /// What each folder of the game may import, lowest first, with no exceptions. Scenes, Automation
+    /// and the root files are the top and may import anything. Where a lower folder has to call up
+    /// (a block back to the pool, the saved game into the tray and the dealer, the dealer into the
+    /// tray), it declares the interface it needs and the scene hands it the object above.
+    /// </summary>
     private static readonly Dictionary<string, string[]> MayImport = new()
     {
+        // Game state, play events, the score and the plain values every layer shares.
         ["Core"] = [],
+        // The store: settings and the saved game's text form.
         ["Persistence"] = ["Core"],
         ["Audio"] = ["Core", "Persistence"],
         ["Effects"] = ["Core", "Persistence", "Audio"],
         ["Art"] = ["Audio"],
         ["Ads"] = [],
+        // The leaderboard client: requests, replies and the player's name.
         ["Leaderboard"] = ["Core", "Persistence", "Audio", "Effects"],
         ["Platform"] = [],
+        // The board, its blocks and the saved game; the pool, the tray, the dealer, the saved mark
+        // and the board's collision bars only as its own interfaces.
         ["Board"] = ["Core", "Persistence"],
+        // Shapes, the piece builder and block pool, levels, the dealer and the hint.
         ["Pieces"] = ["Core", "Board"],
+        // The tray, the drag view and its shadow, the collision bars, the tutorial; wired by the scene.
         ["Play"] = ["Core", "Persistence", "Audio", "Effects", "Board", "Pieces"],
+        // The board-side registry, the camera fitting and the screens.
         ["Flow"] = ["Core", "Persistence", "Audio", "Effects", "Ads", "Platform", "Leaderboard", "Board", "Pieces", "Play"],
     };
 
     private static readonly string[] Top = ["", "Scenes", "Automation"];
-
-    /// <summary>
-    /// References against the order that are still to be taken apart, each a file and the folder it
-    /// reaches up to. The list may only shrink: an entry that no longer holds fails too.
-    /// </summary>
-    private static readonly (string file, string folder)[] KnownBackReferences =
-    [
-        // The tray, the drag view, the shadow and the tutorial reach each other through the board-side registry.
-        ("src/Tessel/Play/GroundView.cs", "Flow"),
-        ("src/Tessel/Play/PattemSelect.cs", "Flow"),
-        ("src/Tessel/Play/PlaneView.cs", "Flow"),
-        ("src/Tessel/Play/Tutorial.cs", "Flow"),
-    ];
 
     /// <summary>What the board and the pieces must never name: the screens and whatever builds or drives them.</summary>
     private static readonly string[] AboveTheRules = ["Flow", "Effects", "Scenes", "Automation"];
@@ -78,13 +78,8 @@ public partial class ArchitectureTests
         var unplaced = files.Select(f => f.Folder).Distinct().Where(f => !MayImport.ContainsKey(f) && !Top.Contains(f));
         AssertNone(unplaced.Select(f => $"{Game}/{f}/ has no place in the folder order"));
 
-        var found = References(files).Where(r => !Top.Contains(r.file.Folder) && !MayImport[r.file.Folder].Contains(r.folder)).ToList();
-        var known = KnownBackReferences.ToHashSet();
-        var fresh = found.Where(r => !known.Contains((r.file.Path, r.folder))).Select(Describe).Distinct();
-        AssertNone(fresh);
-        var gone = KnownBackReferences.Where(k => !found.Any(r => r.file.Path == k.file && r.folder == k.folder))
-            .Select(k => $"{k.file} no longer reaches {k.folder}/: take it off the known back-references");
-        AssertNone(gone);
+        var against = References(files).Where(r => !Top.Contains(r.file.Folder) && !MayImport[r.file.Folder].Contains(r.folder));
+        AssertNone(against.Select(Describe).Distinct());
     }
 
     public static TheoryData<string, string[]> Fixtures => new()

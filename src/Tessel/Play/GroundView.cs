@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessel.Board;
 using Tessel.Effects;
 using Tessel.Engine;
-using Tessel.Flow;
 
 namespace Tessel.Play;
 
@@ -13,6 +12,10 @@ namespace Tessel.Play;
 public sealed class GroundView : Component
 {
     public Template groundPrefab = null!;
+
+    /// <summary>Where the tutorial's hint squares take their skin.</summary>
+    public ColorControl colorControl = null!;
+
     public List<SpriteRenderer> listBlockRender = new();
     public List<bool> check = new();
 
@@ -108,7 +111,7 @@ public sealed class GroundView : Component
 
     private void PlaceTutor((int row, int col)[] cells, int tutorColorID)
     {
-        var sprite = MainObjControl.main.colorControl.GetSpriteData(tutorColorID).sprite;
+        var sprite = colorControl.GetSpriteData(tutorColorID).sprite;
         for (var i = 0; i < cells.Length && i < listTutor.Count; i++)
         {
             listTutor[i].Transform.Position = new Vector3(cells[i].col, cells[i].row, 0);

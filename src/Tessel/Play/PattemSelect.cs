@@ -3,7 +3,6 @@ using System.Numerics;
 using Tessel.Board;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
 using Tessel.Pieces;
 
 namespace Tessel.Play;
@@ -67,6 +66,15 @@ public sealed class PattemSelect : Component, IPieceTray
 
     /// <summary>Takes a picked-up piece; the drag view.</summary>
     public IPieceDragTarget? dragTarget;
+
+    /// <summary>The board the pieces are tested against.</summary>
+    public Grid grid = null!;
+
+    /// <summary>Where emptied slots send their blocks.</summary>
+    public PattemCreater pattemCreater = null!;
+
+    /// <summary>Lays the collision bars over resting pieces.</summary>
+    public ColiderCtr coliderCtr = null!;
 
     public Vector2[] p = new Vector2[3];
     public bool[] isScaling = new bool[3];
@@ -132,7 +140,7 @@ public sealed class PattemSelect : Component, IPieceTray
             }
 
             listColiderInfor[id] = listColiderInfor[id].Select(run => run with { pos = run.pos + shift }).ToList();
-            if (resting) MainObjControl.main.coliderCtr.SetColider(id, listColiderInfor[id]);
+            if (resting) coliderCtr.SetColider(id, listColiderInfor[id]);
         }
     }
 
@@ -367,7 +375,7 @@ public sealed class PattemSelect : Component, IPieceTray
         SetBlockPos(id, scale);
         ScaleBlock(id, scale);
         isScaling[id] = false;
-        MainObjControl.main.coliderCtr.SetColider(id, listColiderInfor[id]);
+        coliderCtr.SetColider(id, listColiderInfor[id]);
     }
 
     /// <summary>Stands slot <paramref name="id"/>'s blocks around the slot centre as if they had size <paramref name="s"/>.</summary>
@@ -391,7 +399,6 @@ public sealed class PattemSelect : Component, IPieceTray
     /// <summary>Dims the pieces that fit nowhere and brightens those that fit again.</summary>
     public void CheckImpossible()
     {
-        var grid = MainObjControl.main.grid;
         for (var i = 0; i < 3; i++)
         {
             if (statePattem[i] == StatePattem.Null) continue;
@@ -424,9 +431,9 @@ public sealed class PattemSelect : Component, IPieceTray
 
     // ---- the hint's questions ----
 
-    public bool ValidMoreThanOne(int id) => MainObjControl.main.grid.ValidPlaceMoreThanOne(listBlock[id]);
+    public bool ValidMoreThanOne(int id) => grid.ValidPlaceMoreThanOne(listBlock[id]);
 
-    public Vector2 PosValid(int id) => MainObjControl.main.grid.PosValidPattem(listBlock[id]);
+    public Vector2 PosValid(int id) => grid.PosValidPattem(listBlock[id]);
 
     // ---- flight home, emptying, hiding ----
 
@@ -463,7 +470,7 @@ public sealed class PattemSelect : Component, IPieceTray
         }
 
         ScaleBlock(id, scale);
-        MainObjControl.main.coliderCtr.SetColider(id, listColiderInfor[id]);
+        coliderCtr.SetColider(id, listColiderInfor[id]);
         isRunningHome[id] = false;
     }
 
@@ -476,8 +483,7 @@ public sealed class PattemSelect : Component, IPieceTray
             isRunningHome[id] = false;
         }
 
-        var creater = MainObjControl.main.pattemCreater;
-        foreach (var unit in listBlock[id]) creater.SetCube(unit);
+        foreach (var unit in listBlock[id]) pattemCreater.SetCube(unit);
         listBlock[id].Clear();
     }
 
@@ -485,6 +491,6 @@ public sealed class PattemSelect : Component, IPieceTray
     public void HideAllBlock(int id)
     {
         foreach (var unit in listBlock[id]) unit.Transform.Position = PattemCreater.ParkingPos;
-        MainObjControl.main.coliderCtr.DisableInList(id);
+        coliderCtr.DisableInList(id);
     }
 }

@@ -4,7 +4,6 @@ using Tessel.Audio;
 using Tessel.Board;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
 using Tessel.Persistence;
 using Tessel.Pieces;
 
@@ -67,6 +66,9 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
     public Grid grid = null!;
     public NextViewerControl nextViewerCtr = null!;
     public PattemSelect pattemSelect = null!;
+    public ShowHelpCtr helpCtr = null!;
+    public ColiderCtr coliderCtr = null!;
+    public Tutorial tutorial = null!;
     public PattemCreater pattemCreater = null!;
 
     /// <summary>Whether this drag follows the mouse (else the finger <see cref="fingerId"/>).</summary>
@@ -77,11 +79,6 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
 
     protected override void Start()
     {
-        var main = MainObjControl.main;
-        groundView = main.groundView;
-        grid = main.grid;
-        nextViewerCtr = main.nextViewerCtr;
-        pattemCreater = main.pattemCreater;
         _sceneDistanceTouch = distanceTouch;
         GetDisFixScreen();
     }
@@ -139,7 +136,7 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
         SetBlockPos(scaleSmall);
         StopRoutine(_scaleUpAnim);
         _scaleUpAnim = StartRoutine(ScaleUpBlock(currentIndexTouch));
-        MainObjControl.main.helpCtr.HideAllBlock();
+        helpCtr.HideAllBlock();
     }
 
     /// <summary>How far the lowest tray block's centre lies below the slot centre.</summary>
@@ -332,14 +329,14 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
         tray.SetAllBlock(selected);
         tray.statePattem[selected] = PattemSelect.StatePattem.Null;
         tray.state = PattemSelect.State.WaitSelect;
-        if (MainState.typePlay == MainState.TypePlay.Tutorial) MainObjControl.main.tutorial.Next();
+        if (MainState.typePlay == MainState.TypePlay.Tutorial) tutorial.Next();
         else nextViewerCtr.CheckUpdateNewPattem();
         PlayComboSound(isCollect);
         // The stored game follows every landing, so a game ended without notice resumes from here.
         isSaved = false;
         if (MainState.typePlay == MainState.TypePlay.Normal) grid.SaveGame();
 
-        MainObjControl.main.coliderCtr.SetColiderBlocks();
+        coliderCtr.SetColiderBlocks();
         GameRegistry.Current.Events.RaisePieceLanded(selected);
     }
 
@@ -375,9 +372,9 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
         var tray = pattemSelect;
         tray.ShowAllBlock(selected, listBlock);
         tray.state = PattemSelect.State.WaitSelect;
-        if (MainState.typePlay == MainState.TypePlay.Tutorial && MainObjControl.main.tutorial.state != Tutorial.State.Step3)
+        if (MainState.typePlay == MainState.TypePlay.Tutorial && tutorial.state != Tutorial.State.Step3)
         {
-            MainObjControl.main.tutorial.StartFinger();
+            tutorial.StartFinger();
             grid.ClearLight();
         }
     }
@@ -386,7 +383,7 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
     public bool CheckPlaceInTuto()
     {
         if (MainState.typePlay != MainState.TypePlay.Tutorial) return true;
-        if (MainObjControl.main.tutorial.state == Tutorial.State.Step3) return true;
+        if (tutorial.state == Tutorial.State.Step3) return true;
         var r0 = listBlock[0].indexRow;
         var c0 = listBlock[0].indexCol;
         foreach (var b in listBlock)

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tessel.Board;
 using Tessel.Core;
 using Tessel.Engine;
-using Tessel.Flow;
+using Tessel.Pieces;
 
 namespace Tessel.Play;
 
@@ -29,6 +29,10 @@ public sealed class Tutorial : Component
     public PattemSelect pattemSelect = null!;
     public State state;
     public Grid grid = null!;
+    public GroundView groundView = null!;
+    public NextViewerControl nextViewerCtr = null!;
+    public PattemCreater pattemCreater = null!;
+    public ColorControl colorControl = null!;
     public Routine? FingerMove;
     public Vector3 normalScale = new(0.8f, 0.8f, 1f);
     public Vector3 smallScale = new(0.66f, 0.66f, 1f);
@@ -52,12 +56,11 @@ public sealed class Tutorial : Component
 
     private bool IsFingerPaused() => _fingerPaused;
 
-    private GroundView Ground => MainObjControl.main.groundView;
+    private GroundView Ground => groundView;
 
     public void Preload()
     {
         if (MainState.typePlay != MainState.TypePlay.Tutorial) return;
-        grid = MainObjControl.main.grid;
         finger.SetActive(false);
     }
 
@@ -107,7 +110,7 @@ public sealed class Tutorial : Component
         FingerMove = null;
         finger.SetActive(false);
         MainState.typePlay = MainState.TypePlay.Normal;
-        MainObjControl.main.nextViewerCtr.CheckUpdateNewPattem();
+        nextViewerCtr.CheckUpdateNewPattem();
     }
 
     /// <summary>Shows the hand and lets its animation go on from where it stopped.</summary>
@@ -169,7 +172,7 @@ public sealed class Tutorial : Component
     /// <summary>Builds the tutorial piece into slot 1 and answers its skin.</summary>
     private int PutPiece(Types type, int rotation)
     {
-        var blocks = MainObjControl.main.pattemCreater.Create(type, pattemSelect.p[1], pattemSelect.scale);
+        var blocks = pattemCreater.Create(type, pattemSelect.p[1], pattemSelect.scale);
         pattemSelect.SetPattem(1, blocks, type, rotation);
         pattemSelect.statePattem[1] = PattemSelect.StatePattem.Show;
         return blocks[0].GetSpriteID;
@@ -206,15 +209,14 @@ public sealed class Tutorial : Component
 
     private void LoadMap(Func<int, int, int?> skinAt)
     {
-        var main = MainObjControl.main;
         for (var r = 0; r < grid.numberRow; r++)
         {
             for (var c = 0; c < grid.numberCol; c++)
             {
                 if (skinAt(r, c) is not { } skin) continue;
-                var block = main.pattemCreater.CreateABlock(new Vector2(c, r), 1f);
+                var block = pattemCreater.CreateABlock(new Vector2(c, r), 1f);
                 grid.grid[r, c] = block;
-                block.SetSprite(main.colorControl.GetSpriteData(skin));
+                block.SetSprite(colorControl.GetSpriteData(skin));
                 block.row = r;
                 block.col = c;
             }

@@ -285,6 +285,22 @@ public static class MainScene
         grid.planeViewCrt = plane;
         grid.coliderCtr = bars;
         supply.helpCtr = help;
+        tray.grid = grid;
+        tray.pattemCreater = creater;
+        tray.coliderCtr = bars;
+        plane.groundView = shadow;
+        plane.grid = grid;
+        plane.nextViewerCtr = supply;
+        plane.pattemCreater = creater;
+        plane.helpCtr = help;
+        plane.coliderCtr = bars;
+        plane.tutorial = tutorial;
+        shadow.colorControl = colors;
+        tutorial.grid = grid;
+        tutorial.groundView = shadow;
+        tutorial.nextViewerCtr = supply;
+        tutorial.pattemCreater = creater;
+        tutorial.colorControl = colors;
 
         control.planeViewCrt = plane;
         control.groundView = shadow;
