@@ -4,7 +4,7 @@ namespace Tessel.Engine;
 
 /// <summary>
 /// One running engine: its clock, input, screen, routines, main-thread queue, objects and
-/// scenes, interface pointer, stored settings, sound, renderer, camera, canvases, colliders,
+/// scenes, interface pointer, stored settings, web requests, sound, renderer, camera, canvases, colliders,
 /// random numbers, app services, log and dump fields, and the game's <see cref="ContextLocal{T}"/>
 /// values. Each host owns one; a new context is a fresh engine, so two hosts in one process never
 /// see each other's state.
@@ -100,6 +100,8 @@ public sealed class EngineContext
     internal ITextMeasurer Measurer { get; set; } = new StandInTextMeasurer();
 
     internal KeyValueStore Prefs { get; set; } = new();
+
+    internal WebTraffic Web { get; } = new();
 
     internal Random Random { get; set; } = new();
 
