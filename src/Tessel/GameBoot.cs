@@ -1,11 +1,12 @@
 using Tessel.Art;
 using Tessel.Automation;
 using Tessel.Engine;
+using Tessel.Leaderboard;
 using Tessel.Scenes;
 
 namespace Tessel;
 
-/// <summary>What every host does to start the game: data folder, log, store, seed, dump fields, first scene.</summary>
+/// <summary>What every host does to start the game: data folder, log, store, seed, dump fields, the leaderboard service, first scene.</summary>
 internal static class GameBoot
 {
     private static readonly ContextLocal<ScriptHooks> CurrentHooks = new(() => new ScriptHooks());
@@ -36,7 +37,13 @@ internal static class GameBoot
         GameDump.Register();
         GameControls.Reset();
         GameControls.Register("privacy", () => LoadingScene.PrivacyControl);
-        Hooks = new ScriptHooks { FindControl = GameControls.Find, Drag = DragCommand.Run };
+        LeaderboardService.Use(options.LeaderboardUrl, dir);
+        Hooks = new ScriptHooks
+        {
+            FindControl = GameControls.Find,
+            Drag = DragCommand.Run,
+            ServicesSettled = () => LeaderboardService.Hosted?.Settled ?? true,
+        };
     }
 
     /// <summary>The program starts in the loading scene, which hands over to the main scene.</summary>
@@ -45,9 +52,10 @@ internal static class GameBoot
     /// <summary>Opens the main scene directly (tests of play that need no loading bar).</summary>
     public static void OpenMainScene() => SceneManager.LoadSceneNow(MainScene.Definition);
 
-    /// <summary>The last settings reach the disk, then the log closes.</summary>
+    /// <summary>The hosted leaderboard stops, the last settings reach the disk, then the log closes.</summary>
     public static void Shutdown()
     {
+        LeaderboardService.Hosted?.Stop();
         Prefs.Store.Flush();
         Log.CloseFile();
     }

@@ -153,6 +153,8 @@ internal static class Program
         return 1;
     }
 
+    private static readonly TimeSpan RealTimeFrameLength = TimeSpan.FromSeconds(1.0 / 60);
+
     private static int RunHeadless(Options options, List<ScriptLine> script)
     {
         var (w, h) = options.Size ?? (1080, 1920);
@@ -164,8 +166,12 @@ internal static class Program
         GameBoot.OpenFirstScene();
         try
         {
-            foreach (var _ in runner.Steps())
+            var frameStart = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var step in runner.Steps())
             {
+                // Waiting on the network runs at the window's pace, not as fast as frames go.
+                if (step == ScriptRunner.RealTimeFrame && frameStart.Elapsed < RealTimeFrameLength) Thread.Sleep(RealTimeFrameLength - frameStart.Elapsed);
+                frameStart.Restart();
                 host.Frame();
                 if (App.QuitRequested) break; // the game itself asked to quit (the pause menu's exit)
                 if (signals.Requested) break; // a stop signal ends the game as a close of the window does

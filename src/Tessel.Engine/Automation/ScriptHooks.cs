@@ -1,6 +1,6 @@
 namespace Tessel.Engine;
 
-/// <summary>What the game lends the script runner: dragging tray pieces, finding controls, screenshots.</summary>
+/// <summary>What the game lends the script runner: dragging tray pieces, finding controls, its services, screenshots.</summary>
 public sealed class ScriptHooks
 {
     /// <summary>
@@ -11,6 +11,12 @@ public sealed class ScriptHooks
 
     /// <summary>The interface control of a name, or null when unknown. Null until controls exist.</summary>
     public Func<string, RectTransform?>? FindControl { get; set; }
+
+    /// <summary>
+    /// Whether the services the game started itself (the hosted leaderboard) have started or
+    /// failed; the <c>net</c> command waits for it. Null when the game starts none.
+    /// </summary>
+    public Func<bool>? ServicesSettled { get; set; }
 
     /// <summary>Writes the current frame as a PNG; null without a window.</summary>
     public Action<string>? Screenshot { get; set; }

@@ -16,6 +16,7 @@ public sealed class ScriptRunner
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["down"] = (2, 2), ["move"] = (2, 2), ["up"] = (0, 0),
         ["touch"] = (2, 4), ["drag"] = (3, 3), ["click"] = (1, 1), ["key"] = (1, 1), ["type"] = (0, int.MaxValue),
         ["background"] = (0, 0), ["foreground"] = (0, 0), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
+        ["net"] = (0, 0),
     };
 
     /// <summary>The keys a script can press; Escape is the back key.</summary>
@@ -23,6 +24,16 @@ public sealed class ScriptRunner
     {
         ["escape"] = Key.Back, ["back"] = Key.Back, ["enter"] = Key.Enter, ["backspace"] = Key.Backspace,
     };
+
+    /// <summary>The longest the <c>net</c> command waits, in wall time.</summary>
+    public static readonly TimeSpan NetWaitLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Yielded for a frame that should take as long in real time as in game time (the frames of the
+    /// <c>net</c> wait, so that waiting on the network passes as much game time as it would in the
+    /// window): a host that runs faster than real time waits out the rest of the frame.
+    /// </summary>
+    public static readonly object RealTimeFrame = new();
 
     private readonly IReadOnlyList<ScriptLine> _lines;
     private readonly ScriptHooks _hooks;
@@ -238,6 +249,22 @@ public sealed class ScriptRunner
             case "dump":
                 WriteDump(l);
                 break;
+            case "net":
+            {
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (WebRequest.InFlight > 0 || !(_hooks.ServicesSettled?.Invoke() ?? true))
+                {
+                    if (waited.Elapsed >= NetWaitLimit)
+                    {
+                        Log.Warning($"net: still waiting after {NetWaitLimit.TotalSeconds:0} s ({WebRequest.InFlight} web requests in flight); going on");
+                        break;
+                    }
+
+                    yield return RealTimeFrame;
+                }
+
+                break;
+            }
             case "screenshot":
                 if (_hooks.Screenshot is null) throw new ScriptException(l.Number, "screenshot needs the window (not headless)");
                 try

@@ -26,5 +26,6 @@ public static class GameDump
         ScorePanelDump.Register();
         // What a tool can click now, and where.
         StateDump.Register("controls", () => GameControls.Visible().Select(c => new { c.name, c.rect }).ToArray());
+        NetDump.Register();
     }
 }

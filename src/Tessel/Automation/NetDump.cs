@@ -1,0 +1,17 @@
+using Tessel.Engine;
+using Tessel.Leaderboard;
+
+namespace Tessel.Automation;
+
+/// <summary>
+/// The dump field "net": the web requests in flight and the leaderboard service the game hosts
+/// (up, and where it answers); "service" is null when the game uses a service elsewhere.
+/// </summary>
+public static class NetDump
+{
+    public static void Register() => StateDump.Register("net", () => new
+    {
+        inFlight = WebRequest.InFlight,
+        service = LeaderboardService.Hosted is { } hosted ? new { up = hosted.Up, url = hosted.Url } : null,
+    });
+}
