@@ -40,15 +40,26 @@ public sealed class Options
           --seed N               seed the game's random numbers
           --size WxH             window size in pixels, or the virtual screen when headless
                                  (default: fitted to the display at 9:16; headless 1080x1920)
-          --leaderboard-url URL  base address of the leaderboard service
+          --leaderboard-url URL  base address of the leaderboard service (https; plain http
+                                 only on this machine); default: the service started inside
+                                 the game on loopback
           --lang CODE            the language of the labels (ISO 639-1, or zh-Hans / zh-Hant);
                                  default: LC_ALL, else LC_MESSAGES, else LANG
           -h, --help             print this help and exit
           --version              print the version and exit
+
+        Environment:
+          TESSEL_LEADERBOARD_URL   as --leaderboard-url, which wins over it
         """;
 
-    /// <summary>Reads the arguments; <paramref name="error"/> names the first bad one.</summary>
-    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>The environment variable that names the leaderboard service when the command line does not.</summary>
+    public const string LeaderboardUrlVariable = "TESSEL_LEADERBOARD_URL";
+
+    /// <summary>
+    /// Reads the arguments and the environment (<paramref name="environment"/>, the process's own
+    /// unless given); <paramref name="error"/> names the first bad one.
+    /// </summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error, Func<string, string?>? environment = null)
     {
         var o = new Options();
         error = null;
@@ -92,10 +103,7 @@ public sealed class Options
                         o.Size = ParseSize(Value());
                         break;
                     case "--leaderboard-url":
-                        var url = Value();
-                        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
-                            throw new OptionException($"option --leaderboard-url: '{url}' is not an http or https address");
-                        o.LeaderboardUrl = url.TrimEnd('/');
+                        o.LeaderboardUrl = LeaderboardAddress(Value(), "option --leaderboard-url", out var bad) ?? throw new OptionException(bad!);
                         break;
                     case "--lang":
                         var code = Value();
@@ -113,7 +121,23 @@ public sealed class Options
             }
         }
 
+        var fromEnvironment = (environment ?? Environment.GetEnvironmentVariable)(LeaderboardUrlVariable);
+        if (o.LeaderboardUrl is null && !string.IsNullOrEmpty(fromEnvironment))
+        {
+            o.LeaderboardUrl = LeaderboardAddress(fromEnvironment, $"environment {LeaderboardUrlVariable}", out error);
+            if (error is not null) return null;
+        }
+
         return o;
+    }
+
+    // Only the form is checked here: whether plain http may go to the host is the transport's rule, at the first request.
+    private static string? LeaderboardAddress(string url, string source, out string? error)
+    {
+        error = null;
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return url.TrimEnd('/');
+        error = $"{source}: '{url}' is not an http or https address";
+        return null;
     }
 
     private static (int, int) ParseSize(string v)

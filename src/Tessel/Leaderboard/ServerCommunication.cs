@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Tessel.Engine;
 
 namespace Tessel.Leaderboard;
@@ -8,7 +10,8 @@ namespace Tessel.Leaderboard;
 /// The game's side of the leaderboard server: the fetch of the top lists with the player's own
 /// record and places, the rename, and the cache of the last list received. Requests run on this
 /// long-lived object, so they finish even when the screen that asked has closed; their answers
-/// come back on the main thread.
+/// come back on the main thread. A request made while the service the game hosts is still
+/// starting waits for it; one made after it failed to start fails at once.
 /// </summary>
 public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunication>
 {
@@ -16,28 +19,40 @@ public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunic
     public const string CacheKey = "leaderboard";
 
     public void GetTopPlayer(BodyGetTop body, Action<ResponseGetTop?>? success, Action<string>? failure) =>
-        StartRoutine(SendRequestBodyGetTop(ServerConfig.SERVER_API_GET_TOP, body, success, failure));
+        StartRoutine(SendRequestBodyGetTop(body, LeaderboardJson.Default.ResponseGetTop, success, failure));
 
     public void UpdatePlayerName(BodyUpdateName body, Action<ResponseUpdateName?>? success, Action<string>? failure) =>
-        StartRoutine(SendRequestUpdateName(ServerConfig.SERVER_API_UPDATE_NAME, body, success, failure));
+        StartRoutine(SendRequestUpdateName(body, LeaderboardJson.Default.ResponseUpdateName, success, failure));
 
-    private IEnumerator SendRequestBodyGetTop(string url, BodyGetTop body, Action<ResponseGetTop?>? success, Action<string>? failure)
-    {
-        var request = WebRequest.PostForm(url,
+    private static IEnumerator SendRequestBodyGetTop<T>(BodyGetTop body, JsonTypeInfo<T> type, Action<T?>? success, Action<string>? failure)
+        where T : class =>
+        Exchange(() => WebRequest.PostForm(ServerConfig.SERVER_API_GET_TOP,
         [
             new("device_id", body.device_id),
-            new("bestscore", body.bestscore.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-        ]);
-        yield return request;
-        Complete(request, LeaderboardJson.Default.ResponseGetTop, success, failure);
-    }
+            new("bestscore", body.bestscore.ToString(CultureInfo.InvariantCulture)),
+        ]), type, success, failure);
 
-    private IEnumerator SendRequestUpdateName(string url, BodyUpdateName body, Action<ResponseUpdateName?>? success, Action<string>? failure)
+    private static IEnumerator SendRequestUpdateName<T>(BodyUpdateName body, JsonTypeInfo<T> type, Action<T?>? success, Action<string>? failure)
+        where T : class =>
+        Exchange(() =>
+        {
+            var json = JsonSerializer.Serialize(body, LeaderboardJson.Default.BodyUpdateName);
+            return WebRequest.Put(ServerConfig.SERVER_API_UPDATE_NAME, WebRequest.Utf8(json), new Dictionary<string, string> { ["Content-Type"] = "application/json" });
+        }, type, success, failure);
+
+    private static IEnumerator Exchange<T>(Func<WebRequest> send, JsonTypeInfo<T> type, Action<T?>? success, Action<string>? failure) where T : class
     {
-        var json = JsonSerializer.Serialize(body, LeaderboardJson.Default.BodyUpdateName);
-        var request = WebRequest.Put(url, WebRequest.Utf8(json), new Dictionary<string, string> { ["Content-Type"] = "application/json" });
+        // The service the game hosts may still be starting: a request waits for it rather than fail.
+        while (LeaderboardService.Hosted is { Settled: false }) yield return null;
+        if (LeaderboardService.Hosted?.Failure is { } down)
+        {
+            failure?.Invoke($"the leaderboard service is not running ({down})");
+            yield break;
+        }
+
+        var request = send();
         yield return request;
-        Complete(request, LeaderboardJson.Default.ResponseUpdateName, success, failure);
+        Complete(request, type, success, failure);
     }
 
     /// <summary>
@@ -45,8 +60,7 @@ public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunic
     /// body is read as the record, and a body that does not read (or a success handler that
     /// throws) reports the body text itself.
     /// </summary>
-    private static void Complete<T>(WebRequest request, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type,
-        Action<T?>? success, Action<string>? failure) where T : class
+    private static void Complete<T>(WebRequest request, JsonTypeInfo<T> type, Action<T?>? success, Action<string>? failure) where T : class
     {
         if (request.Error is not null || request.Status >= 400)
         {
@@ -58,15 +72,15 @@ public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunic
         {
             success?.Invoke(ParseResponse(request.Text, type));
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException
-                                      or NullReferenceException or IndexOutOfRangeException or FormatException)
+        catch (Exception)
         {
+            // Whatever the answer or the screen's handler of it throws, the game goes on: it is a failed fetch.
             failure?.Invoke(request.Text);
         }
     }
 
     /// <summary>An empty text gives none; anything else is read as the record or throws.</summary>
-    public static T? ParseResponse<T>(string text, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
+    public static T? ParseResponse<T>(string text, JsonTypeInfo<T> type) where T : class
     {
         if (text.Length == 0) return null;
         using var doc = JsonDocument.Parse(text);
