@@ -9,6 +9,7 @@ public class ScriptRunnerTests
     [InlineData("# fine\n\nwait", 3, "takes 1")]
     [InlineData("wait soon", 1, "not a number")]
     [InlineData("frames 2.5", 1, "not a whole number")]
+    [InlineData("net 5", 1, "takes 0")]
     [InlineData("drag 3 0 0", 1, "slot 0, 1 or 2")]
     [InlineData("touch 1 hover 3 4", 1, "touch takes")]
     [InlineData("key esc", 1, "unknown key")]
@@ -71,5 +72,32 @@ public class ScriptRunnerTests
         var e = Assert.Throws<ScriptException>(() => runner.Steps().ToList());
         Assert.Equal(2, e.Line);
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(0, false, 0)]
+    [InlineData(4, false, 4)]
+    [InlineData(0, true, 1)]
+    [InlineData(3, true, 3)]
+    public void Net_runs_real_time_frames_until_no_request_is_in_flight_and_the_services_have_settled(int unsettledFrames, bool request, int frames)
+    {
+        var host = new HeadlessHost();
+        using var peer = new LoopbackPeer();
+        var left = unsettledFrames;
+        var hooks = new ScriptHooks { ServicesSettled = () => left == 0 };
+        var steps = new ScriptRunner(ScriptRunner.Parse("net"), hooks, TextWriter.Null).Steps().GetEnumerator();
+        var sent = request ? WebRequest.PostForm(peer.BaseAddress + "/", [new("a", "b")]) : null;
+        if (sent is not null) Assert.True(SpinWait.SpinUntil(() => host.Context.MainThread.Pending > 0, TimeSpan.FromSeconds(10)));
+        var run = 0;
+        while (steps.MoveNext())
+        {
+            Assert.Same(ScriptRunner.RealTimeFrame, steps.Current);
+            host.Frame();
+            run++;
+            if (left > 0) left--;
+        }
+
+        Assert.Equal(frames, run);
+        Assert.True(sent?.IsDone ?? true);
     }
 }

@@ -19,13 +19,20 @@ internal sealed class GameHarness : IDisposable
 
     public HeadlessHost Host { get; }
 
-    /// <summary>Starts the game; <paramref name="prefs"/> are stored before the scene opens.</summary>
+    /// <summary>A leaderboard address where nothing answers: the games of tests host no service unless they ask.</summary>
+    public const string NoLeaderboard = "http://127.0.0.1:9";
+
+    /// <summary>
+    /// Starts the game; <paramref name="prefs"/> are stored before the scene opens. Its leaderboard
+    /// is at <paramref name="leaderboardUrl"/>; null hosts the service in the game, as a player's game does.
+    /// </summary>
     public static GameHarness Start(int? seed = 1, string? dataDir = null, IReadOnlyDictionary<string, object>? prefs = null, int width = 1080, int height = 1920,
-        IReadOnlyList<string>? args = null)
+        IReadOnlyList<string>? args = null, string? leaderboardUrl = NoLeaderboard)
     {
         dataDir ??= Directory.CreateTempSubdirectory("tessel-game-").FullName;
         var host = new HeadlessHost(width, height);
-        var options = Options.Parse(["--data-dir", dataDir, .. seed is int s ? new[] { "--seed", s.ToString(System.Globalization.CultureInfo.InvariantCulture) } : [], .. args ?? []], out _)!;
+        string[] leaderboard = leaderboardUrl is null ? [] : ["--leaderboard-url", leaderboardUrl];
+        var options = Options.Parse(["--data-dir", dataDir, .. leaderboard, .. seed is int s ? new[] { "--seed", s.ToString(System.Globalization.CultureInfo.InvariantCulture) } : [], .. args ?? []], out _, _ => null)!;
         GameBoot.Configure(options);
         foreach (var (k, v) in prefs ?? new Dictionary<string, object>())
         {

@@ -42,7 +42,7 @@ internal sealed class GameProcess : IDisposable
     /// standard input, which is then closed unless <paramref name="keepInputOpen"/> (a game reading
     /// its script from standard input then waits there, holding its data folder).
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, string? stdin = null, bool keepInputOpen = false)
+    public static GameProcess Start(IEnumerable<string> args, string? stdin = null, bool keepInputOpen = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -52,6 +52,8 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessel.dll"));
+        psi.Environment.Remove(Options.LeaderboardUrlVariable);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         var game = new GameProcess(process);
@@ -61,9 +63,9 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end (at most two minutes): exit status, standard output and standard error.</summary>
-    public static (int status, string stdout, string stderr) Run(IEnumerable<string> args, string? stdin = null)
+    public static (int status, string stdout, string stderr) Run(IEnumerable<string> args, string? stdin = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var game = Start(args, stdin);
+        using var game = Start(args, stdin, environment: environment);
         return game.WaitForExit();
     }
 
