@@ -30,8 +30,16 @@ public sealed class LeaderboardHost : IAsyncDisposable
     /// Starts the service on 127.0.0.1 and a free port, keeping the boards in
     /// <paramref name="sqlitePath"/> (created when missing). Only warnings and errors are logged.
     /// </summary>
-    public static async Task<LeaderboardHost> StartAsync(string sqlitePath, CancellationToken cancellationToken = default)
+    public static Task<LeaderboardHost> StartAsync(string sqlitePath, CancellationToken cancellationToken = default) =>
+        StartAsync(sqlitePath, _ => { }, cancellationToken);
+
+    /// <summary>
+    /// As <see cref="StartAsync(string, CancellationToken)"/>, with the service's logging set by
+    /// <paramref name="logging"/> (a program that owns its console clears the providers).
+    /// </summary>
+    public static async Task<LeaderboardHost> StartAsync(string sqlitePath, Action<ILoggingBuilder> logging, CancellationToken cancellationToken = default)
     {
+        ArgumentNullException.ThrowIfNull(logging);
         ArgumentException.ThrowIfNullOrEmpty(sqlitePath);
         var hosting = new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory };
         var app = LeaderboardApp.Build(hosting, builder =>
@@ -39,6 +47,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
             builder.Configuration["Leaderboard:Store"] = "sqlite:" + sqlitePath;
             builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
+            logging(builder.Logging);
         });
 
         try

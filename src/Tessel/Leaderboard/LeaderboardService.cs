@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Microsoft.Extensions.Logging;
 using Tessel.Engine;
 
 namespace Tessel.Leaderboard;
@@ -104,7 +105,8 @@ public sealed class LeaderboardService
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static async Task<(IAsyncDisposable service, string url)> StartHost(string databasePath, CancellationToken token)
     {
-        var host = await LeaderboardHost.StartAsync(databasePath, token).ConfigureAwait(false);
+        // The game's standard output carries its dumps, and its own log says what went wrong.
+        var host = await LeaderboardHost.StartAsync(databasePath, logging => logging.ClearProviders(), token).ConfigureAwait(false);
         return (host, host.BaseAddress.ToString().TrimEnd('/'));
     }
 
