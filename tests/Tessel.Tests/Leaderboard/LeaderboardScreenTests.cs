@@ -69,7 +69,7 @@ public sealed class LeaderboardScreenTests
     [Fact]
     public void A_prompt_answer_closes_the_overlay_at_its_shortest_time()
     {
-        using var peer = new LoopbackPeer(body: Top);
+        using var peer = new HeldAnswerPeer(body: Top);
         using var game = LeaderboardGame.AtGameOver(peer.Url);
         var opened = game.Time;
         game.Open();
@@ -86,7 +86,7 @@ public sealed class LeaderboardScreenTests
     [Fact]
     public void A_held_answer_keeps_the_overlay_until_it_comes_and_one_never_given_until_the_longest_time()
     {
-        using var peer = new LoopbackPeer(body: Top);
+        using var peer = new HeldAnswerPeer(body: Top);
         peer.Hold();
         using var game = LeaderboardGame.AtGameOver(peer.Url);
         var opened = game.Time;

@@ -22,14 +22,14 @@ public sealed class RenameTests
         game.Key(Key.Enter);
     }
 
-    private static List<string> Renames(LoopbackPeer peer) =>
+    private static List<string> Renames(HeldAnswerPeer peer) =>
         peer.Seen.Where(r => r.path.EndsWith("/updateName", StringComparison.Ordinal))
             .Select(r => JsonDocument.Parse(r.body).RootElement.GetProperty("name").GetString()!).ToList();
 
     [Fact]
     public void A_name_is_trimmed_and_sent_and_one_of_spaces_is_not_sent_and_restores_the_name()
     {
-        using var peer = new LoopbackPeer(body: Answer);
+        using var peer = new HeldAnswerPeer(body: Answer);
         using var game = LeaderboardGame.AtGameOver(peer.Url);
         game.Open();
         game.Steps(1);

@@ -9,7 +9,7 @@ namespace Tessel.Tests.Leaderboard;
 /// A small HTTP peer of the tests' own on 127.0.0.1: it notes every request and answers with the
 /// status and body it is told, at once or, while held, only when the test releases the answers.
 /// </summary>
-internal sealed class LoopbackPeer : IDisposable
+internal sealed class HeldAnswerPeer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly ConcurrentQueue<(string method, string path, string body)> _seen = new();
@@ -17,7 +17,7 @@ internal sealed class LoopbackPeer : IDisposable
     private readonly object _gate = new();
     private bool _holding;
 
-    public LoopbackPeer(int status = 200, string body = "{}")
+    public HeldAnswerPeer(int status = 200, string body = "{}")
     {
         Status = status;
         Body = body;
