@@ -42,7 +42,7 @@ internal static class GameBoot
         {
             FindControl = GameControls.Find,
             Drag = DragCommand.Run,
-            ServicesSettled = () => LeaderboardService.Hosted?.Settled ?? true,
+            ServicesSettled = () => (LeaderboardService.Hosted?.Settled ?? true) && ServerCommunication.RequestsWaitingForService == 0,
         };
     }
 

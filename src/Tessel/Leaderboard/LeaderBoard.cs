@@ -72,7 +72,10 @@ public sealed class LeaderBoard : Component
     public int timeRefress;
     public TypeView typeView = TypeView.today;
     public bool isLoading;
-    public float currentTimeLoading;
+    /// <summary>How long the loading overlay has been up, in game time.</summary>
+    public float currentTimeLoading => (float)(Time.TimeSinceStart - loadingSince);
+
+    private double loadingSince;
     public Routine? IEDelayStart;
     public Routine? refressData;
 
@@ -143,19 +146,10 @@ public sealed class LeaderBoard : Component
     private IEnumerator DelayStart()
     {
         isLoading = true;
-        currentTimeLoading = 0;
-        while (true)
-        {
-            if (currentTimeLoading >= timeloading)
-            {
-                faderScript.FadeOutPanel(cgFade, null);
-                isLoading = false;
-                yield break;
-            }
-
-            currentTimeLoading += Time.DeltaTime;
-            yield return null;
-        }
+        loadingSince = Time.TimeSinceStart;
+        yield return Wait.Seconds(timeloading);
+        faderScript.FadeOutPanel(cgFade, null);
+        isLoading = false;
     }
 
     public void CloseLoadingNow()

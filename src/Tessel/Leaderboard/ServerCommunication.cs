@@ -40,10 +40,25 @@ public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunic
             return WebRequest.Put(ServerConfig.SERVER_API_UPDATE_NAME, WebRequest.Utf8(json), new Dictionary<string, string> { ["Content-Type"] = "application/json" });
         }, type, success, failure);
 
+    private static readonly ContextLocal<int> WaitingForService = new();
+
+    /// <summary>Requests asked for that wait for the hosted service to start before they are sent.</summary>
+    public static int RequestsWaitingForService => WaitingForService.Value;
+
     private static IEnumerator Exchange<T>(Func<WebRequest> send, JsonTypeInfo<T> type, Action<T?>? success, Action<string>? failure) where T : class
     {
-        // The service the game hosts may still be starting: a request waits for it rather than fail.
-        while (LeaderboardService.Hosted is { Settled: false }) yield return null;
+        // The service the game hosts may still be starting: a request waits for it rather than fail,
+        // and counts as on its way meanwhile, so a script's "net" waits for it too.
+        WaitingForService.Value++;
+        try
+        {
+            while (LeaderboardService.Hosted is { Settled: false }) yield return null;
+        }
+        finally
+        {
+            WaitingForService.Value--;
+        }
+
         if (LeaderboardService.Hosted?.Failure is { } down)
         {
             failure?.Invoke($"the leaderboard service is not running ({down})");
