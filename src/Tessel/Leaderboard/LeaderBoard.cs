@@ -147,7 +147,8 @@ public sealed class LeaderBoard : Component
     {
         isLoading = true;
         loadingSince = Time.TimeSinceStart;
-        yield return Wait.Seconds(timeloading);
+        // No wait at all for a zero time: the overlay then closes at once.
+        if (timeloading > 0) yield return Wait.Seconds(timeloading);
         faderScript.FadeOutPanel(cgFade, null);
         isLoading = false;
     }
