@@ -16,12 +16,13 @@ internal static class WindowBench
         "start-child" => StartBench.Child(args[1..]),
         "board" => BoardDrawBench.Run(args[1..]),
         "demo" => WindowDemo.Run(args[1..]),
+        "leaderboard" => LeaderboardOpenBench.Run(args[1..]),
         _ => Usage(),
     };
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: window start|board|demo OUT.png [WxH]");
+        Console.Error.WriteLine("usage: window start|board|leaderboard|demo OUT.png [WxH]");
         return 2;
     }
 

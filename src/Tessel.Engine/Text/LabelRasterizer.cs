@@ -27,7 +27,50 @@ public sealed class LabelRasterizer
     public RasterizedText? Rasterize(string text, string font, float size, Color color, float wrapWidth,
         TextAlignment alignment, float pixelsPerUnit = 1f)
     {
-        if (string.IsNullOrWhiteSpace(text) || size <= 0 || pixelsPerUnit <= 0) return null;
+        RasterizedText? result = null;
+        Draw(text, font, size, wrapWidth, alignment, pixelsPerUnit, (bitmap, pad, metrics) =>
+        {
+            // Drawn in white: the coverage is the alpha, the colour is the label's.
+            var src = bitmap.GetPixelSpan();
+            var rgba = new byte[bitmap.Width * bitmap.Height * 4];
+            var (r, g2, b, a) = color.ToBytes();
+            for (var i = 0; i < rgba.Length; i += 4)
+            {
+                var coverage = src[i + 3];
+                if (coverage == 0) continue;
+                rgba[i] = r;
+                rgba[i + 1] = g2;
+                rgba[i + 2] = b;
+                rgba[i + 3] = (byte)(coverage * a / 255);
+            }
+
+            result = new RasterizedText(new Texture("text:" + text, bitmap.Width, bitmap.Height, rgba), pixelsPerUnit, pad, metrics);
+        });
+        return result;
+    }
+
+    /// <summary>
+    /// Draws a text in white and hands its premultiplied pixels to <paramref name="upload"/>
+    /// (width, height, the pixels) while they exist, keeping no copy: for the window, which uploads
+    /// them to the graphics card and tints them when drawing.
+    /// </summary>
+    internal RasterizedText? RasterizeInto(string text, string font, float size, float wrapWidth, TextAlignment alignment,
+        float pixelsPerUnit, Action<int, int, IntPtr> upload)
+    {
+        RasterizedText? result = null;
+        Draw(text, font, size, wrapWidth, alignment, pixelsPerUnit, (bitmap, pad, metrics) =>
+        {
+            upload(bitmap.Width, bitmap.Height, bitmap.GetPixels());
+            result = new RasterizedText(bitmap.Width, bitmap.Height, pixelsPerUnit, pad, metrics);
+        });
+        return result;
+    }
+
+    /// <summary>Lays the text out and draws it in white into a premultiplied bitmap that lives while <paramref name="use"/> runs.</summary>
+    private void Draw(string text, string font, float size, float wrapWidth, TextAlignment alignment, float pixelsPerUnit,
+        Action<SKBitmap, int, TextMetrics> use)
+    {
+        if (string.IsNullOrWhiteSpace(text) || size <= 0 || pixelsPerUnit <= 0) return;
         var metrics = Measurer.Measure(text, font, size, wrapWidth);
         var lines = _shaper.BreakLines(text, font, size, wrapWidth);
         var px = size * pixelsPerUnit;
@@ -38,7 +81,7 @@ public sealed class LabelRasterizer
         var pad = (int)MathF.Ceiling(px * 0.35f) + 2;
         var width = (int)MathF.Ceiling(blockWidth) + 2 * pad;
         var height = (int)MathF.Ceiling(lineHeight * shaped.Count) + 2 * pad;
-        if (width <= 2 * pad || height <= 0 || width > 8192 || height > 8192) return null;
+        if (width <= 2 * pad || height <= 0 || width > 8192 || height > 8192) return;
 
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -73,20 +116,6 @@ public sealed class LabelRasterizer
             }
         }
 
-        // Drawn in white: the coverage is the alpha, the colour is the label's.
-        var src = bitmap.GetPixelSpan();
-        var rgba = new byte[width * height * 4];
-        var (r, g2, b, a) = color.ToBytes();
-        for (var i = 0; i < rgba.Length; i += 4)
-        {
-            var coverage = src[i + 3];
-            if (coverage == 0) continue;
-            rgba[i] = r;
-            rgba[i + 1] = g2;
-            rgba[i + 2] = b;
-            rgba[i + 3] = (byte)(coverage * a / 255);
-        }
-
-        return new RasterizedText(new Texture("text:" + text, width, height, rgba), pixelsPerUnit, pad, metrics);
+        use(bitmap, pad, metrics);
     }
 }

@@ -16,8 +16,17 @@ internal static unsafe class GpuTextures
             if (g.Version == texture.Version) return g.Id;
             if (g.Width == texture.Width && g.Height == texture.Height)
             {
-                var premul = Premultiply(texture.Pixels);
-                fixed (byte* p = premul) Rlgl.UpdateTexture(g.Id, 0, 0, g.Width, g.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                var premul = System.Buffers.ArrayPool<byte>.Shared.Rent(texture.Pixels.Length);
+                try
+                {
+                    Premultiply(texture.Pixels, premul);
+                    fixed (byte* p = premul) Rlgl.UpdateTexture(g.Id, 0, 0, g.Width, g.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                }
+                finally
+                {
+                    System.Buffers.ArrayPool<byte>.Shared.Return(premul);
+                }
+
                 g.Version = texture.Version;
                 return g.Id;
             }
@@ -40,22 +49,31 @@ internal static unsafe class GpuTextures
 
     public static Texture2D Upload(int width, int height, byte[] rgba, bool smooth)
     {
-        var premul = Premultiply(rgba);
-        Texture2D tex;
-        fixed (byte* p = premul)
+        var premul = System.Buffers.ArrayPool<byte>.Shared.Rent(rgba.Length);
+        try
         {
-            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            Premultiply(rgba, premul);
+            fixed (byte* p = premul) return UploadPremultiplied(width, height, (IntPtr)p, smooth);
         }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(premul);
+        }
+    }
 
+    /// <summary>Uploads RGBA pixels that are already premultiplied, read from <paramref name="pixels"/> (width × height × 4 bytes).</summary>
+    public static Texture2D UploadPremultiplied(int width, int height, IntPtr pixels, bool smooth)
+    {
+        var image = new Raylib_cs.Image { Data = (void*)pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    private static byte[] Premultiply(byte[] rgba)
+    private static void Premultiply(byte[] rgba, byte[] copy)
     {
-        var copy = new byte[rgba.Length];
+        Array.Clear(copy, 0, rgba.Length);
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
@@ -74,7 +92,5 @@ internal static unsafe class GpuTextures
             copy[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             copy[i + 3] = a;
         }
-
-        return copy;
     }
 }

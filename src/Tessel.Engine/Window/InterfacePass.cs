@@ -208,7 +208,7 @@ internal sealed class InterfacePass
         var r = rt.Rect;
         var wrap = label.Wrap ? rt.Size.X : 0f;
         var font = label.FaceName;
-        var got = _text.Get(label.Text, font, label.FontSize, wrap, label.Alignment, canvas.ScaleFactor);
+        var got = _text.Get(label.Text, font, label.FontSize, wrap, label.Alignment, canvas.ScaleFactor, label);
         if (got is not { } g) return;
         var (raster, id) = g;
         var bw = raster.Metrics.Width;

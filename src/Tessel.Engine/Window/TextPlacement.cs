@@ -11,8 +11,8 @@ internal static class TextPlacement
     // Where a text texture stands, given its block's lower-left corner and size (in the units of the drawing) and the size of one texture pixel.
     public static (Vector2 min, Vector2 max) TextBox(RasterizedText raster, float left, float bottom, float bw, float bh, TextAlignment alignment, float pixel)
     {
-        var tw = raster.Texture.Width * pixel;
-        var th = raster.Texture.Height * pixel;
+        var tw = raster.Width * pixel;
+        var th = raster.Height * pixel;
         var pad = raster.Padding * pixel;
         var x = alignment switch
         {

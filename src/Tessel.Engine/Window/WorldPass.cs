@@ -131,7 +131,7 @@ internal sealed class WorldPass : IDisposable
             TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => TextAlignment.Right,
             _ => TextAlignment.Center,
         };
-        var got = _text.Get(tm.Text, tm.Font, tm.FontSize, 0, alignment, view.Ppu * unit);
+        var got = _text.Get(tm.Text, tm.Font, tm.FontSize, 0, alignment, view.Ppu * unit, tm);
         if (got is not { } g) return;
         var (raster, id) = g;
         var bw = raster.Metrics.Width * unit;
