@@ -96,17 +96,23 @@ public sealed class PauseScript : Component
         UnPause();
     }
 
-    /// <summary>Closes the menu at once (a new game).</summary>
-    public void CheckClosePauseNow()
+    /// <summary>The sound and restart buttons back at their closed places, shrunk to nothing, their presses stopped.</summary>
+    private void ParkButtons()
     {
-        if (!isViewPause) return;
-        isViewPause = false;
         Right(soundRect, posButtonSound);
         Right(restartRect, posButtonRestart);
         soundButton?.StopAllIE();
         restartButton?.StopAllIE();
         Scale(soundRect, 0);
         Scale(restartRect, 0);
+    }
+
+    /// <summary>Closes the menu at once (a new game).</summary>
+    public void CheckClosePauseNow()
+    {
+        if (!isViewPause) return;
+        isViewPause = false;
+        ParkButtons();
         slideRect.AnchoredPosition = Vector2.Zero;
         slide2Rect.AnchoredPosition = Vector2.Zero;
     }
@@ -160,12 +166,7 @@ public sealed class PauseScript : Component
             Scale(restartRect, 1 - e);
         }).Ease(slideReturnAc);
 
-        Right(soundRect, posButtonSound);
-        Right(restartRect, posButtonRestart);
-        soundButton?.StopAllIE();
-        restartButton?.StopAllIE();
-        Scale(soundRect, 0);
-        Scale(restartRect, 0);
+        ParkButtons();
         yield return Wait.Seconds(waitReady);
         isFading = false;
     }
