@@ -24,11 +24,16 @@ internal static class LeaderboardApp
             .Validate(o => o.MaxBodyBytes is >= 256 and <= 1 << 20, "Leaderboard:MaxBodyBytes must be from 256 to 1048576")
             .Validate(o => o.RateLimit.TokenLimit > 0 && o.RateLimit.TokensPerPeriod > 0 && o.RateLimit.ReplenishmentPeriod > TimeSpan.Zero,
                 "Leaderboard:RateLimit needs a positive TokenLimit, TokensPerPeriod and ReplenishmentPeriod")
+            .Validate(o => o.StoreTimeout > TimeSpan.Zero, "Leaderboard:StoreTimeout must be positive")
+            .Validate(o => o.MinBodyBytesPerSecond > 0, "Leaderboard:MinBodyBytesPerSecond must be positive")
+            .Validate(o => o.TrustedProxies.All(p => TrustedProxies.TryAdd(new ForwardedHeadersOptions(), p)),
+                "Leaderboard:TrustedProxies holds an entry that is neither an IP address nor a network such as 10.0.0.0/8")
             .ValidateOnStart();
         services.AddOptions<KestrelServerOptions>().Configure<IOptions<LeaderboardOptions>>((kestrel, options) =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.Value.MaxBodyBytes;
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(options.Value.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5));
         });
 
         services.TryAddSingleton(TimeProvider.System);
@@ -38,10 +43,14 @@ internal static class LeaderboardApp
         services.AddSingleton(provider =>
         {
             var options = provider.GetRequiredService<IOptions<LeaderboardOptions>>().Value;
-            return LeaderboardStores.Open(options.Store, options.RedisKeyPrefix);
+            return LeaderboardStores.Open(options.Store, options.RedisKeyPrefix, options.StoreTimeout, options.RateLimit);
         });
+        // A store that keeps the buckets itself shares them between instances; otherwise they
+        // live in this process.
+        services.AddSingleton<IClientRateLimiter>(provider => provider.GetRequiredService<ILeaderboardStore>() as IClientRateLimiter
+            ?? ActivatorUtilities.CreateInstance<LocalClientRateLimiter>(provider));
+        services.AddSingleton<PlayerIdMask>();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
-        services.AddRateLimiter(ClientRateLimiting.Configure);
         services.AddAntiforgery();
         // No page of the service issues antiforgery tokens, so its keys need not outlive the process
         // nor land in the user's profile (which matters when the game hosts the service).
@@ -57,7 +66,12 @@ internal static class LeaderboardApp
             return context.Response.WriteAsJsonAsync(
                 new ResponseUpdateName((int)ResultCode.StoreUnavailable, "the leaderboard is unavailable, try again later"));
         }));
-        app.UseRateLimiter();
+        var proxies = app.Services.GetRequiredService<IOptions<LeaderboardOptions>>().Value.TrustedProxies;
+        if (proxies.Length > 0)
+        {
+            app.UseForwardedHeaders(TrustedProxies.Options(proxies));
+        }
+
         app.UseAntiforgery();
         app.MapLeaderboard();
         app.MapHealthChecks("/healthz");

@@ -18,4 +18,19 @@ internal sealed class LeaderboardOptions
     public int MaxBodyBytes { get; set; } = 4096;
 
     public RateLimitOptions RateLimit { get; set; } = new();
+
+    /// <summary>How long one store operation may take before the request is answered 503.</summary>
+    public TimeSpan StoreTimeout { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>
+    /// Addresses ("10.0.0.5") or networks ("10.0.0.0/8") of reverse proxies whose X-Forwarded-For
+    /// names the client; from any other address the header is ignored.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
+    /// <summary>The secret of the keyed hash that stands for other players' ids; made and kept beside the store when empty.</summary>
+    public string PlayerIdSecret { get; set; } = "";
+
+    /// <summary>A body slower than this many bytes a second, after a few seconds' grace, is cut with 408.</summary>
+    public int MinBodyBytesPerSecond { get; set; } = 240;
 }

@@ -24,6 +24,31 @@ internal interface ILeaderboardStore
     /// </summary>
     Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Records the score and reads the standing after it, as a score request does. Stores that can
+    /// do both in one trip to their server do so.
+    /// </summary>
+    async Task<ResponseGetTop> SubmitScoreAsync(string deviceId, int score, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken)
+    {
+        await RecordScoreAsync(deviceId, score, period, cancellationToken);
+        return await ReadStandingAsync(deviceId, period, topCount, cancellationToken);
+    }
+
+    /// <summary>
+    /// Renames a device that has a score on the all-time board; false (and nothing stored) for a
+    /// device that never sent one.
+    /// </summary>
+    async Task<bool> RenameScoredAsync(string deviceId, string name, LeaderboardPeriod period, CancellationToken cancellationToken)
+    {
+        if ((await ReadStandingAsync(deviceId, period, 1, cancellationToken)).posAllTime == 0)
+        {
+            return false;
+        }
+
+        await SetNameAsync(deviceId, name, cancellationToken);
+        return true;
+    }
+
     /// <summary>Whether the store answers.</summary>
     Task<bool> IsReachableAsync(CancellationToken cancellationToken);
 }

@@ -1,0 +1,62 @@
+using System.Security.Cryptography;
+using Tessel.Leaderboard.Stores;
+
+namespace Tessel.Leaderboard.Http;
+
+/// <summary>
+/// Where the secret of the id mask comes from: the setting when there is one, otherwise one made
+/// once and kept beside the boards (a key in Redis, or a file next to the SQLite database), so it
+/// survives restarts and is shared by instances on one Redis. It is never logged.
+/// </summary>
+internal static class PlayerIdSecret
+{
+    public const string FileSuffix = ".player-id-secret";
+
+    public static async Task<string> LoadAsync(LeaderboardOptions options, ILeaderboardStore store, CancellationToken cancellationToken)
+    {
+        if (!string.IsNullOrEmpty(options.PlayerIdSecret))
+        {
+            return options.PlayerIdSecret;
+        }
+
+        string fresh = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        if (store is RedisLeaderboardStore redis)
+        {
+            return await redis.KeepSecretAsync(fresh, cancellationToken);
+        }
+
+        return options.Store.StartsWith("sqlite:", StringComparison.Ordinal)
+            ? await KeepInFileAsync(options.Store["sqlite:".Length..] + FileSuffix, fresh, cancellationToken)
+            : fresh;
+    }
+
+    private static async Task<string> KeepInFileAsync(string path, string fresh, CancellationToken cancellationToken)
+    {
+        if (!File.Exists(path))
+        {
+            try
+            {
+                var creating = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+                if (!OperatingSystem.IsWindows())
+                {
+                    creating.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                }
+
+                await using (var file = new FileStream(path, creating))
+                await using (var writer = new StreamWriter(file))
+                {
+                    await writer.WriteAsync(fresh.AsMemory(), cancellationToken);
+                }
+
+                return fresh;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another instance on the same file made it first: use theirs.
+            }
+        }
+
+        string kept = (await File.ReadAllTextAsync(path, cancellationToken)).Trim();
+        return kept.Length > 0 ? kept : throw new IOException($"the player id secret file {path} is empty");
+    }
+}
