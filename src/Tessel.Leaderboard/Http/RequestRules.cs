@@ -8,6 +8,7 @@ internal static class RequestRules
 {
     public const int MaxDeviceIdLength = 128;
     public const int MaxNameLength = 20;
+    public const int MaxMarksPerLetter = 2;
 
     public static string? CheckDeviceId(string? deviceId)
     {
@@ -60,14 +61,65 @@ internal static class RequestRules
             return $"name is longer than {MaxNameLength} characters";
         }
 
-        foreach (var rune in trimmed.EnumerateRunes())
+        if (!IsWellFormed(trimmed))
         {
-            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format)
+            return "name is not valid text";
+        }
+
+        // Marks are counted on the composed form, where a precomposed letter carries none.
+        bool visible = false;
+        int marks = 0;
+        foreach (var rune in trimmed.Normalize(NormalizationForm.FormC).EnumerateRunes())
+        {
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category is UnicodeCategory.Control or UnicodeCategory.Format)
             {
                 return "name holds control or format characters";
             }
+
+            if (category is UnicodeCategory.PrivateUse || IsNoncharacter(rune.Value))
+            {
+                return "name holds private-use or noncharacter code points";
+            }
+
+            // Stacked marks spill over the lines around the name on the board.
+            marks = category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark ? marks + 1 : 0;
+            if (marks > MaxMarksPerLetter)
+            {
+                return $"name has more than {MaxMarksPerLetter} combining marks on one letter";
+            }
+
+            visible |= !IsBlank(rune, category);
+        }
+
+        if (!visible)
+        {
+            return "name has no visible characters";
         }
 
         return null;
     }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+        {
+            if (char.IsSurrogate(text[i]) && !char.IsSurrogatePair(text, i))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // U+FDD0..U+FDEF and the last two code points of every plane are never characters.
+    private static bool IsNoncharacter(int codePoint) => codePoint is >= 0xFDD0 and <= 0xFDEF || (codePoint & 0xFFFE) == 0xFFFE;
+
+    // Letters that draw nothing: spaces, marks without a letter to sit on, the Hangul fillers,
+    // the blank Braille cell and the Khmer vowels that are shown inherent.
+    private static bool IsBlank(Rune rune, UnicodeCategory category) =>
+        Rune.IsWhiteSpace(rune)
+        || category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark
+        || rune.Value is 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800 or 0x17B4 or 0x17B5;
 }
