@@ -3,16 +3,31 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Tessel.Leaderboard.Wire;
 
 namespace Tessel.Leaderboard.Tests.Http;
 
-/// <summary>The service on a fresh SQLite file, with a clock the test sets.</summary>
+/// <summary>The service on a fresh SQLite file (unless the settings name another store), with a clock the test sets.</summary>
 internal sealed class LeaderboardFactory(params (string Key, string Value)[] settings) : WebApplicationFactory<Program>
 {
     private readonly TempFolder folder = new();
 
     public ManualClock Clock { get; } = new(ManualClock.Wednesday);
+
+    public CapturedLog Log { get; } = new();
+
+    public string DatabaseFile => folder.File("leaderboard.db");
+
+    /// <summary>
+    /// The ids <paramref name="viewer"/> is shown for the devices in <paramref name="ids"/>: its
+    /// own as it is, every other one masked.
+    /// </summary>
+    public string Shown(string viewer, string ids)
+    {
+        var mask = Services.GetRequiredService<Leaderboard.Http.PlayerIdMask>();
+        return string.Join(" ", ids.Split(' ').Select(id => id == viewer ? id : mask.Masked(id)));
+    }
 
     public async Task<ResponseGetTop> GetTopAsync(HttpClient client, string deviceId, int bestScore)
     {
@@ -29,7 +44,7 @@ internal sealed class LeaderboardFactory(params (string Key, string Value)[] set
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
-        builder.UseSetting("Leaderboard:Store", "sqlite:" + folder.File("leaderboard.db"));
+        builder.UseSetting("Leaderboard:Store", "sqlite:" + DatabaseFile);
         // Tests other than the rate limiter's own send far less than this.
         builder.UseSetting("Leaderboard:RateLimit:TokenLimit", "100000");
         foreach (var (key, value) in settings)
@@ -38,6 +53,7 @@ internal sealed class LeaderboardFactory(params (string Key, string Value)[] set
         }
 
         builder.ConfigureTestServices(services => services.AddSingleton<TimeProvider>(Clock));
+        builder.ConfigureLogging(logging => logging.AddProvider(Log));
     }
 
     protected override void Dispose(bool disposing)

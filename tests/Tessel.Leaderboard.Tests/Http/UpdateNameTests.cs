@@ -31,13 +31,12 @@ public sealed class UpdateNameTests : IDisposable
     }
 
     [Fact]
-    public async Task A_device_named_before_it_scores_keeps_that_name()
+    public async Task A_device_that_never_scored_cannot_be_named()
     {
         using var response = await LeaderboardFactory.UpdateNameAsync(client, "fresh", "Newcomer");
-        response.EnsureSuccessStatusCode();
 
-        var standing = await service.GetTopAsync(client, "fresh", 5);
-
-        Assert.Equal("Newcomer", standing.myScore.name);
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains("no score", (await response.Content.ReadFromJsonAsync<ResponseUpdateName>())!.message);
+        Assert.Equal(Leaderboard.PlayerNames.DefaultFor("fresh"), (await service.GetTopAsync(client, "fresh", 5)).myScore.name);
     }
 }

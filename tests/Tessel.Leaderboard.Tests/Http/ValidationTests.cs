@@ -89,6 +89,7 @@ public sealed class ValidationTests : IDisposable
     public async Task A_name_of_twenty_text_elements_is_accepted()
     {
         string name = string.Concat(Enumerable.Repeat("👍🏽", 20));
+        await service.GetTopAsync(client, "thumbs", 1);
 
         using var response = await LeaderboardFactory.UpdateNameAsync(client, "thumbs", name);
 

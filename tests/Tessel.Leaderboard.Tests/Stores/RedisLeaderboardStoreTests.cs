@@ -24,11 +24,12 @@ public sealed class RedisLeaderboardStoreTests : LeaderboardStoreContract
         await Store.RecordScoreAsync("a", 10, Today, default);
         var db = RedisTestServer.Require().GetDatabase();
 
-        var dayExpiry = await db.KeyExpireTimeAsync(prefix + "board:" + Today.DayKey);
-        var weekExpiry = await db.KeyExpireTimeAsync(prefix + "time:" + Today.WeekKey);
+        // Counted from the request's moment, whatever Redis's own clock says.
+        var dayLeft = await db.KeyTimeToLiveAsync(prefix + "board:" + Today.DayKey);
+        var weekLeft = await db.KeyTimeToLiveAsync(prefix + "time:" + Today.WeekKey);
 
-        Assert.InRange(dayExpiry!.Value, Today.DayEndsAt.UtcDateTime, Today.DayEndsAt.UtcDateTime.AddHours(3));
-        Assert.InRange(weekExpiry!.Value, Today.WeekEndsAt.UtcDateTime, Today.WeekEndsAt.UtcDateTime.AddHours(3));
-        Assert.Null(await db.KeyExpireTimeAsync(prefix + "board:all"));
+        Assert.InRange(dayLeft!.Value, Today.DayEndsAt - Today.Now, Today.DayEndsAt - Today.Now + TimeSpan.FromHours(3));
+        Assert.InRange(weekLeft!.Value, Today.WeekEndsAt - Today.Now, Today.WeekEndsAt - Today.Now + TimeSpan.FromHours(3));
+        Assert.Null(await db.KeyTimeToLiveAsync(prefix + "board:all"));
     }
 }
