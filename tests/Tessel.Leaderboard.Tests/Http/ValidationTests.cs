@@ -53,6 +53,18 @@ public sealed class ValidationTests : IDisposable
         { """{"device_id":"seen","name":"a\u200Bb"}""", "control or format" },
         { """{"device_id":"seen","name":"\u202Eevil"}""", "control or format" },
         { """{"device_id":"seen","name":"half \uD800"}""", "not valid text" },
+        { """{"device_id":"seen","name":"\u3164"}""", "no visible characters" },
+        { """{"device_id":"seen","name":"\u3164\u115F\u1160\uFFA0"}""", "no visible characters" },
+        { """{"device_id":"seen","name":"\u2800 \u3000\u17B4"}""", "no visible characters" },
+        { """{"device_id":"seen","name":"\u0301\u0302"}""", "no visible characters" },
+        { """{"device_id":"seen","name":"\u200B\u200D"}""", "control or format" },
+        { """{"device_id":"seen","name":"Ann\uE000"}""", "private-use or noncharacter" },
+        { """{"device_id":"seen","name":"\uDB80\uDC00x"}""", "private-use or noncharacter" },
+        { """{"device_id":"seen","name":"Ann\uFDD0"}""", "private-use or noncharacter" },
+        { """{"device_id":"seen","name":"Ann\uFFFF"}""", "private-use or noncharacter" },
+        { """{"device_id":"seen","name":"Ann\uD83F\uDFFE"}""", "private-use or noncharacter" },
+        { """{"device_id":"seen","name":"Zalgo\u0336\u0337\u0338"}""", "more than 2 combining marks" },
+        { """{"device_id":"seen","name":"x\u20DD\u0300\u0301"}""", "more than 2 combining marks" },
         { """{"device_id":"seen","name":["Ann"]}""", "name must be a JSON string" },
         { """{"device_id":"seen","name":"A","name":"B"}""", "not well-formed JSON" },
         { "[\"seen\",\"Ann\"]", "must be a JSON object" },
@@ -95,6 +107,24 @@ public sealed class ValidationTests : IDisposable
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(name, (await service.GetTopAsync(client, "thumbs", 1)).myScore.name);
+    }
+
+    [Theory]
+    [InlineData("Nguyễn")] // precomposed
+    [InlineData("Nguye\u0323\u0302n")] // two marks on one letter, composed to one before counting
+    [InlineData("a\u0301\u0302\u0301")] // three marks, but the first composes with the letter
+    [InlineData("ကြိုး")] // Burmese: two non-spacing marks between spacing ones
+    [InlineData("1\uFE0F\u20E3 keycap")]
+    [InlineData("Jo\u3164e")] // a filler beside visible letters
+    [InlineData("Ανδρέας")]
+    public async Task A_name_with_a_few_marks_or_a_filler_among_letters_is_accepted(string name)
+    {
+        await service.GetTopAsync(client, "marks", 1);
+
+        using var response = await LeaderboardFactory.UpdateNameAsync(client, "marks", name);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(name, (await service.GetTopAsync(client, "marks", 1)).myScore.name);
     }
 
     [Theory]
