@@ -7,8 +7,32 @@ namespace Tessel.Leaderboard.Tests;
 internal sealed class CapturedLog : ILoggerProvider
 {
     private readonly ConcurrentQueue<(LogLevel Level, string Category, string Message, Exception? Exception)> lines = new();
+    private readonly List<TaskCompletionSource> waiters = [];
 
     public IReadOnlyList<(LogLevel Level, string Category, string Message, Exception? Exception)> Lines => lines.ToArray();
+
+    /// <summary>
+    /// Completes once <paramref name="count"/> lines match; the service may still be writing its
+    /// line when the client already has its answer.
+    /// </summary>
+    public async Task WaitForAsync(Func<(LogLevel Level, string Category, string Message, Exception? Exception), bool> match, int count)
+    {
+        while (true)
+        {
+            var written = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (waiters)
+            {
+                if (lines.Count(match) >= count)
+                {
+                    return;
+                }
+
+                waiters.Add(written);
+            }
+
+            await written.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+    }
 
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
@@ -28,6 +52,11 @@ internal sealed class CapturedLog : ILoggerProvider
             if (IsEnabled(logLevel))
             {
                 log.lines.Enqueue((logLevel, category, formatter(state, exception), exception));
+                lock (log.waiters)
+                {
+                    log.waiters.ForEach(waiter => waiter.TrySetResult());
+                    log.waiters.Clear();
+                }
             }
         }
     }

@@ -88,19 +88,22 @@ internal sealed class LeaderboardRequestFilter(
         byte[]? body;
         try
         {
-            body = await RequestBody.ReadAsync(request, maxBytes, context.RequestAborted);
+            // Not cancelled when the client goes: a body cut short is then Kestrel's own 400, and
+            // the minimum data rate bounds the wait.
+            body = await RequestBody.ReadAsync(request, maxBytes, CancellationToken.None);
         }
         catch (BadHttpRequestException e)
         {
-            // Kestrel's own verdicts on the body: cut short or a broken chunk (400), or slower than
+            // Kestrel's verdicts on the body: cut short or a broken chunk (400), or slower than
             // the minimum rate (408).
             return (null, e.StatusCode == StatusCodes.Status408RequestTimeout
                 ? new Refusal(StatusCodes.Status408RequestTimeout, Wire.ResultCode.InvalidField, "the body came too slowly")
                 : Refusal.Invalid("the body is incomplete or malformed"));
         }
-        catch (IOException) when (context.RequestAborted.IsCancellationRequested)
+        catch (IOException)
         {
-            throw new OperationCanceledException(context.RequestAborted);
+            // The connection broke in the middle of the body.
+            return (null, Refusal.Invalid("the body is incomplete or malformed"));
         }
 
         if (body is null)
