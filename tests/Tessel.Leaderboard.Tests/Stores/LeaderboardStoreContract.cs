@@ -143,6 +143,30 @@ public abstract class LeaderboardStoreContract : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_submitted_score_answers_the_standing_after_it()
+    {
+        await RecordAsync("a:50 b:40", Today);
+
+        var submitted = await Store.SubmitScoreAsync("c", 45, Today, 50, default);
+
+        Assert.Equal((2, 2, 2), (submitted.posToday, submitted.posThisWeek, submitted.posAllTime));
+        Assert.Equal("a c b", Scores.Ids(submitted.topAllTime));
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(await Store.ReadStandingAsync("c", Today, 50, default)), System.Text.Json.JsonSerializer.Serialize(submitted));
+    }
+
+    [SkippableFact]
+    public async Task Only_a_device_with_a_score_is_renamed()
+    {
+        await RecordAsync("a:5", Today);
+
+        Assert.True(await Store.RenameScoredAsync("a", "Anna", Today, default));
+        Assert.False(await Store.RenameScoredAsync("ghost", "Casper", Today, default));
+
+        Assert.Equal("Anna", (await Store.ReadStandingAsync("a", Today, 50, default)).myScore.name);
+        Assert.Equal(PlayerNames.DefaultFor("ghost"), (await Store.ReadStandingAsync("ghost", Today, 50, default)).myScore.name);
+    }
+
+    [SkippableFact]
     public async Task The_store_answers()
     {
         Assert.True(await Store.IsReachableAsync(default));
