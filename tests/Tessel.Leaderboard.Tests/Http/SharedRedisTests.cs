@@ -1,7 +1,4 @@
 using System.Net;
-using System.Net.Http.Json;
-using Microsoft.Extensions.Logging;
-using Tessel.Leaderboard.Wire;
 
 namespace Tessel.Leaderboard.Tests.Http;
 
@@ -58,24 +55,6 @@ public sealed class SharedRedisTests : IDisposable
         Assert.Equal(HttpStatusCode.TooManyRequests, refusedByOne.StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, refusedByTwo.StatusCode);
         Assert.InRange(refusedByTwo.Headers.RetryAfter?.Delta ?? TimeSpan.Zero, TimeSpan.FromSeconds(1), TimeSpan.FromHours(1));
-    }
-
-    [Fact]
-    public async Task Without_redis_a_request_is_a_503_with_one_log_line_and_no_stack()
-    {
-        // Nothing listens on port 1 of loopback.
-        using var service = new LeaderboardFactory(("Leaderboard:Store", "redis:127.0.0.1:1"));
-        var client = service.CreateClient();
-
-        using var getTop = await client.PostAsync(LeaderboardHost.GetTopPath, LeaderboardFactory.Form(("device_id", "a"), ("bestscore", "1")));
-        using var health = await client.GetAsync("/healthz");
-
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, getTop.StatusCode);
-        Assert.Equal((int)ResultCode.StoreUnavailable, (await getTop.Content.ReadFromJsonAsync<ResponseUpdateName>())!.code);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
-        var logged = Assert.Single(service.Log.Lines, line => line.Level >= LogLevel.Warning && line.Message.Contains("503", StringComparison.Ordinal));
-        Assert.Null(logged.Exception);
-        Assert.DoesNotContain(service.Log.Lines, line => line.Exception is not null);
     }
 
     private LeaderboardFactory Start(params (string Key, string Value)[] settings)

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.AspNetCore.TestHost;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Tessel.Leaderboard.Stores;
 using Tessel.Leaderboard.Wire;
 
@@ -11,10 +12,13 @@ namespace Tessel.Leaderboard.Tests.Http;
 
 public sealed class UnreachableStoreTests
 {
-    [Fact]
-    public async Task A_store_that_fails_gives_503_with_a_code_and_an_unhealthy_check()
+    [Theory]
+    [InlineData(false)] // a store that throws
+    [InlineData(true)] // Redis where nothing listens (port 1 of loopback)
+    public async Task A_store_that_fails_gives_503_with_a_code_an_unhealthy_check_and_one_log_line(bool redis)
     {
-        using var service = new LeaderboardFactory().WithWebHostBuilder(builder =>
+        using var factory = redis ? new LeaderboardFactory(("Leaderboard:Store", "redis:127.0.0.1:1")) : new LeaderboardFactory();
+        using var service = redis ? factory : factory.WithWebHostBuilder(builder =>
             builder.ConfigureTestServices(services => services.AddSingleton<ILeaderboardStore>(new UnreachableStore())));
         var client = service.CreateClient();
 
@@ -24,6 +28,9 @@ public sealed class UnreachableStoreTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, getTop.StatusCode);
         Assert.Equal((int)ResultCode.StoreUnavailable, (await getTop.Content.ReadFromJsonAsync<ResponseUpdateName>())!.code);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        var logged = Assert.Single(factory.Log.Lines, line => line.Level >= LogLevel.Warning && line.Message.Contains("503", StringComparison.Ordinal));
+        Assert.Null(logged.Exception);
+        Assert.DoesNotContain(factory.Log.Lines, line => line.Exception is not null);
     }
 
     private sealed class UnreachableStore : ILeaderboardStore
