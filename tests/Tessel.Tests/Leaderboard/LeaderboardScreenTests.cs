@@ -66,6 +66,35 @@ public sealed class LeaderboardScreenTests
         Assert.True(game.Board.GetProperty("noInternet").GetBoolean());
     }
 
+    [Theory]
+    [InlineData(500, "oops", true)]
+    [InlineData(200, "not json", true)]
+    [InlineData(200, "", false)]
+    public void A_bad_answer_keeps_the_cached_list_and_the_overlay_and_panel_follow_the_rules(int status, string body, bool fails)
+    {
+        using var peer = new HeldAnswerPeer(status, body);
+        var cached = System.Text.Json.JsonSerializer.Deserialize(Top, CacheJson.Default.ResponseGetTop);
+        using var game = LeaderboardGame.AtGameOver(peer.Url, cache: cached);
+        var opened = game.Time;
+        game.Open();
+        Assert.Equal("Bo", game.List.listUser[0].nameTxt.Text); // the cached list, at once
+        double? overlayClosed = null;
+        game.Step(); // the answer has come
+        while (game.Time - opened < 14)
+        {
+            // A failure is retried, and each retry is answered; an empty answer is a success with nothing to show.
+            if (fails) game.Step();
+            else game.PlainFrame();
+            if (overlayClosed is null && !game.Screen.isLoading) overlayClosed = game.Time - opened;
+        }
+
+        // The answer closed the overlay at its shortest time, well before its longest.
+        Assert.InRange(overlayClosed!.Value, game.Screen.minTimeLoading - 0.01, game.Screen.minTimeLoading + 0.05);
+        Assert.Equal("Bo", game.List.listUser[0].nameTxt.Text); // the cached list stays
+        Assert.Equal(fails, game.Screen.noInternetObj.ActiveSelf);
+        Assert.Equal(fails ? game.Screen.maxTimerefress : 0, game.Screen.timeRefress);
+    }
+
     [Fact]
     public void A_prompt_answer_closes_the_overlay_at_its_shortest_time()
     {
