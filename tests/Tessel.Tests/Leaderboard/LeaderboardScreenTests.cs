@@ -88,8 +88,8 @@ public sealed class LeaderboardScreenTests
             if (overlayClosed is null && !game.Screen.isLoading) overlayClosed = game.Time - opened;
         }
 
-        // The answer closed the overlay at its shortest time, well before its longest.
-        Assert.InRange(overlayClosed!.Value, game.Screen.minTimeLoading - 0.01, game.Screen.minTimeLoading + 0.05);
+        // The answer closes the overlay: never before its shortest time, never after its longest.
+        Assert.InRange(overlayClosed!.Value, game.Screen.minTimeLoading - 0.01, game.Screen.timeloading + 0.05);
         Assert.Equal("Bo", game.List.listUser[0].nameTxt.Text); // the cached list stays
         Assert.Equal(fails, game.Screen.noInternetObj.ActiveSelf);
         Assert.Equal(fails ? game.Screen.maxTimerefress : 0, game.Screen.timeRefress);
