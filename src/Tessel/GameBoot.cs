@@ -52,11 +52,12 @@ internal static class GameBoot
     /// <summary>Opens the main scene directly (tests of play that need no loading bar).</summary>
     public static void OpenMainScene() => SceneManager.LoadSceneNow(MainScene.Definition);
 
-    /// <summary>The hosted leaderboard stops, the last settings reach the disk, then the log closes.</summary>
+    /// <summary>The hosted leaderboard stops, the last settings and analytics reach the disk, then the log closes.</summary>
     public static void Shutdown()
     {
         LeaderboardService.Hosted?.Stop();
         Prefs.Store.Flush();
+        Analytics.OrvaneAnalytics.Instance.Close();
         Log.CloseFile();
     }
 }

@@ -28,6 +28,8 @@ public partial class ArchitectureTests
         ["Effects"] = ["Core", "Persistence", "Audio"],
         ["Art"] = ["Audio"],
         ["Ads"] = [],
+        // The analytics calls and the layer that keeps them.
+        ["Analytics"] = [],
         // The leaderboard client: requests, replies and the player's name.
         ["Leaderboard"] = ["Core", "Persistence", "Audio", "Effects"],
         ["Platform"] = [],

@@ -36,6 +36,9 @@ public sealed class LostScript : Component
     /// <summary>The toast that says the link is on the clipboard, if the scene has one.</summary>
     public Toast? toast;
 
+    /// <summary>Told when the player shares the game (the scene hands it to analytics).</summary>
+    public Action? onShare;
+
     public float waitLose = 1f;
     public float waitAd = 3.2f;
     public float waitSwitch = 0.25f;
@@ -156,7 +159,11 @@ public sealed class LostScript : Component
     public void Next() => MainCanvas.mainCanvas.Reset(true);
 
     /// <summary>Shares the store link: on the desktop it goes to the clipboard and a toast says so.</summary>
-    public void shareText() => StartRoutine(Share());
+    public void shareText()
+    {
+        onShare?.Invoke();
+        StartRoutine(Share());
+    }
 
     private IEnumerator Share()
     {

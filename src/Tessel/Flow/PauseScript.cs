@@ -43,6 +43,9 @@ public sealed class PauseScript : Component
     /// <summary>Pause after the menu has moved before it takes the next tap, seconds.</summary>
     public float waitReady = 0.05f;
 
+    /// <summary>Told when the player opens the rate link (the scene hands it to analytics).</summary>
+    public Action? onRate;
+
     private static void Left(RectTransform rt, float d) => rt.AnchoredPosition = new Vector2(-d, 0);
 
     private static void Right(RectTransform rt, float p) => rt.AnchoredPosition = new Vector2(p, 0);
@@ -225,7 +228,11 @@ public sealed class PauseScript : Component
     }
 
     /// <summary>Opens this game's store page.</summary>
-    public void RateClick() => App.OpenUrl(GameLinks.StoreLink);
+    public void RateClick()
+    {
+        onRate?.Invoke();
+        App.OpenUrl(GameLinks.StoreLink);
+    }
 
     /// <summary>Quits; the background notification first, so the game is saved.</summary>
     public void Exit()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessel.Ads;
+using Tessel.Analytics;
 using Tessel.Art;
 using Tessel.Audio;
 using Tessel.Effects;
@@ -70,6 +71,12 @@ public static class MainScene
         // Escape closes the topmost panel; in play with none open it opens the pause menu.
         GameRegistry.Current.Panels.InPlay = pause.BackInPlay;
         canvasObj.AddComponent<BackKey>();
+
+        // Analytics starts once its check succeeds; sharing and rating are reported to it.
+        var analytics = AnalyticController.Instance;
+        new GameObject("OrvaneInitialization").AddComponent<OrvaneInitialization>().onInitialized = [analytics.Setup];
+        mainCanvas.lostScript.onShare = analytics.LogShare;
+        pause.onRate = analytics.LogOpenRateLink;
 
         var audio = new GameObject("MainAudio").AddComponent<MainAudio>();
         audio.listInputAudio = Sounds.Value;
