@@ -37,7 +37,7 @@ public sealed class OrvaneAnalytics
 
     public void LogEvent(string name) => LogEvent(name, []);
 
-    public void LogEvent(string name, IReadOnlyList<OrvaneParameter> parameters) => Keep(name, json =>
+    public void LogEvent(string name, IReadOnlyList<OrvaneParameter> parameters) => Keep(json =>
     {
         json.WriteString("event", name);
         json.WriteStartObject("params");
@@ -50,7 +50,7 @@ public sealed class OrvaneAnalytics
         json.WriteEndObject();
     });
 
-    public void SetUserProperty(string name, string value) => Keep(name, json =>
+    public void SetUserProperty(string name, string value) => Keep(json =>
     {
         json.WriteStartObject("userProperty");
         json.WriteString(name, value);
@@ -64,25 +64,17 @@ public sealed class OrvaneAnalytics
         _journal = null;
     }
 
-    private void Keep(string name, Action<Utf8JsonWriter> body)
+    private void Keep(Action<Utf8JsonWriter> body)
     {
         if (!Sending) return;
+        // Text that is not valid Unicode comes out with replacement marks, so any text makes a line.
         var buffer = new ArrayBufferWriter<byte>(256);
-        try
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            using (var json = new Utf8JsonWriter(buffer))
-            {
-                json.WriteStartObject();
-                json.WriteString("time", DateTimeOffset.UtcNow);
-                body(json);
-                json.WriteEndObject();
-            }
-        }
-        catch (ArgumentException e)
-        {
-            // Text that is not valid Unicode cannot be written as JSON; the event is dropped, not the game.
-            Log.Warning($"analytics {name} not kept: {e.Message}");
-            return;
+            json.WriteStartObject();
+            json.WriteString("time", DateTimeOffset.UtcNow);
+            body(json);
+            json.WriteEndObject();
         }
 
         var line = new byte[buffer.WrittenCount + 1];
