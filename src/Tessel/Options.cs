@@ -50,6 +50,7 @@ public sealed class Options
 
         Environment:
           TESSEL_LEADERBOARD_URL   as --leaderboard-url, which wins over it
+          TESSEL_ANALYTICS=off     keep no analytics events (their log lines stay)
         """;
 
     /// <summary>The environment variable that names the leaderboard service when the command line does not.</summary>
