@@ -41,6 +41,8 @@ internal sealed class GameHarness : IDisposable
         }
 
         Log.EchoToStandardError = false;
+        // The app-open log line carries the local time: stopped, so that dumps never depend on the wall clock.
+        Tessel.Analytics.AnalyticController.Instance.Clock = new FixedClock(new DateTimeOffset(2026, 12, 18, 0, 38, 35, TimeSpan.Zero), TimeZoneInfo.Utc);
         GameBoot.OpenMainScene();
         return new GameHarness(dataDir, host);
     }
