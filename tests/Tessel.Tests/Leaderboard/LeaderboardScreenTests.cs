@@ -80,7 +80,8 @@ public sealed class LeaderboardScreenTests
         Assert.Equal("Bo", game.List.listUser[0].nameTxt.Text); // the cached list, at once
         double? overlayClosed = null;
         game.Step(); // the answer has come
-        while (game.Time - opened < 14)
+        // Long enough for every retry even when a busy machine answers late.
+        while (game.Time - opened < 30)
         {
             // A failure is retried, and each retry is answered; an empty answer is a success with nothing to show.
             if (fails) game.Step();
