@@ -33,6 +33,8 @@ public partial class ArchitectureTests
         // The leaderboard client: requests, replies and the player's name.
         ["Leaderboard"] = ["Core", "Persistence", "Audio", "Effects"],
         ["Platform"] = [],
+        // The promotion pop-up and its schedule in the stored settings.
+        ["Promo"] = ["Core", "Persistence", "Audio"],
         // The board, its blocks and the saved game; the pool, the tray, the dealer, the saved mark
         // and the board's collision bars only as its own interfaces.
         ["Board"] = ["Core", "Persistence"],
@@ -41,7 +43,7 @@ public partial class ArchitectureTests
         // The tray, the drag view and its shadow, the collision bars, the tutorial; wired by the scene.
         ["Play"] = ["Core", "Persistence", "Audio", "Effects", "Board", "Pieces"],
         // The board-side registry, the camera fitting and the screens.
-        ["Flow"] = ["Core", "Persistence", "Audio", "Effects", "Ads", "Platform", "Leaderboard", "Board", "Pieces", "Play"],
+        ["Flow"] = ["Core", "Persistence", "Audio", "Effects", "Ads", "Platform", "Leaderboard", "Board", "Pieces", "Play", "Promo"],
     };
 
     private static readonly string[] Top = ["", "Scenes", "Automation"];

@@ -94,6 +94,9 @@ public sealed class GameArt
     /// <summary>A leaderboard tab not chosen, coloured, nine-sliced.</summary>
     public Sprite TabOff { get; private set; } = null!;
 
+    /// <summary>The promoted game's icon, in its own colours, 256 pixels square.</summary>
+    public Sprite PromoIcon { get; private set; } = null!;
+
     /// <summary>The tutorial's pointing hand, its fingertip at the top middle.</summary>
     public Sprite Hand { get; private set; } = null!;
 
@@ -172,6 +175,7 @@ public sealed class GameArt
         Add(nameof(NoSignal), IconPainter.NoSignal(), UiPixelsPerUnit, (a, s) => a.NoSignal = s);
         Add(nameof(Spinner), IconPainter.Spinner(), UiPixelsPerUnit, (a, s) => a.Spinner = s);
         Add(nameof(Hand), IconPainter.Hand(), UiPixelsPerUnit, (a, s) => a.Hand = s);
+        Add(nameof(PromoIcon), PromoPainter.AppIcon(), UiPixelsPerUnit, (a, s) => a.PromoIcon = s);
 
         Add(nameof(Panel), PanelPainter.Panel(96, 36), UiPixelsPerUnit, (a, s) => a.Panel = s, new Vector4(40, 40, 40, 40));
         Add(nameof(PanelSmall), PanelPainter.Panel(48, 16), UiPixelsPerUnit, (a, s) => a.PanelSmall = s, new Vector4(20, 20, 20, 20));

@@ -6,6 +6,7 @@ using Tessel.Engine;
 using Tessel.Leaderboard;
 using Tessel.Persistence;
 using Tessel.Play;
+using Tessel.Promo;
 
 namespace Tessel.Flow;
 
@@ -28,6 +29,9 @@ public sealed class MainCanvas : Component
     public FaderControl faderScript = null!;
     public LeaderBoard lb = null!;
 
+    /// <summary>The promotion pop-up and its schedule.</summary>
+    public NotifiCrt notifiCrt = null!;
+
     /// <summary>The question asked before a restart or quitting.</summary>
     public ConfirmDialog confirm = null!;
 
@@ -36,6 +40,8 @@ public sealed class MainCanvas : Component
 
     /// <summary>Game time after start beyond which a new game asks for the banner.</summary>
     public float bannerAfterSeconds = 15.0f;
+
+    private bool _promoChecked;
 
     protected override void Awake()
     {
@@ -95,5 +101,14 @@ public sealed class MainCanvas : Component
     {
         yield return Wait.Seconds(loadPattemDelaySeconds);
         MainObjControl.main.nextViewerCtr.GetNewPattems();
+        CheckPromoOnce();
+    }
+
+    /// <summary>The promotion is weighed once a start, over the first tray dealt in normal play.</summary>
+    private void CheckPromoOnce()
+    {
+        if (_promoChecked || MainState.typePlay != MainState.TypePlay.Normal || MainState.state != MainState.State.Ingame) return;
+        _promoChecked = true;
+        notifiCrt.Checkpromo();
     }
 }

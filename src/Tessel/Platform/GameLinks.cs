@@ -12,6 +12,9 @@ public static class GameLinks
     /// <summary>This app's page in the store (shared at game over, opened by the rate button).</summary>
     public static string StoreLink => $"{StoreAddress}/store/apps/details?id={Uri.EscapeDataString(Engine.App.Identifier)}";
 
+    /// <summary>The promoted game's page in the store, opened from the promotion pop-up.</summary>
+    public static string PromotedApp => Read("TESSEL_PROMOTED_APP", $"{StoreAddress}/store/apps/details?id=com.tessel.hex");
+
     /// <summary>The privacy-policy page.</summary>
     public static string PrivacyPolicy => Read("TESSEL_PRIVACY_POLICY", "https://tessel.example/privacy");
 

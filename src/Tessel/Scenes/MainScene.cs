@@ -56,6 +56,8 @@ public static class MainScene
         if (LanguageChoice.Forced is { } forced) mainCanvas.lb.ForceLanguage(LanguageChoice.FromCode(forced));
         mainCanvas.lb.onOpened = LeaderboardDump.Register;
         mainCanvas.lb.faderScript = mainCanvas.faderScript;
+        mainCanvas.notifiCrt = PromoScene.Build(canvasObj.Transform, art);
+        mainCanvas.notifiCrt.onConsidered = PromoDump.Register;
         toast.RectTransform!.SetAsLastSibling();
         confirm.RectTransform!.SetAsLastSibling();
         mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;

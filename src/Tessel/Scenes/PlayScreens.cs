@@ -56,7 +56,7 @@ public static class PlayScreens
     }
 
     /// <summary>A screen over everything below it: a tinted full-screen backdrop that takes every click.</summary>
-    internal static RectTransform Backdrop(string name, Transform canvas, GameArt art, Color tint)
+    internal static RectTransform Backdrop(string name, Transform? canvas, GameArt art, Color tint)
     {
         var root = GameObject.CreateUI(name, canvas).RectTransform!;
         root.Stretch();
