@@ -25,17 +25,14 @@ public static class Settings
     /// <summary>
     /// What is wrong with a stored value the game would never have written (a count below zero, a
     /// switch other than 0 or 1, a text where a number belongs), or null when it is fine. Keys the
-    /// game does not know are left alone.
+    /// game does not know are left alone. What a text says is its reader's to judge: a promotion
+    /// date that is no date only costs the promotion its schedule, not the best score and the
+    /// saved game beside it.
     /// </summary>
     public static string? Check(string key, object value)
     {
         if (key is "continuedata" or "continueskins" or "date" or "leaderboard")
-        {
-            if (value is not string text) return "should be a text";
-            return key == "date" && !long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _)
-                ? "is not a date value"
-                : null;
-        }
+            return value is string ? null : "should be a text";
 
         var isInt = key is "best" or "sound" or "timeplay" or "continue" or "click" or "show" or "maxlevel" or "level"
             or "soundbg" or "music" or "name" or "typemove" or "time"

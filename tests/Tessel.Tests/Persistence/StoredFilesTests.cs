@@ -17,7 +17,7 @@ public sealed class StoredFilesTests : IDisposable
     [InlineData("""{"best": "120"}""", "whole number")]
     [InlineData("""{"sound": 7}""", "0 or 1")]
     [InlineData("""{"continuedata": 12}""", "text")]
-    [InlineData("""{"date": "soon"}""", "date")]
+    [InlineData("""{"date": 637134336}""", "text")]
     [InlineData("""{"timeplay": 1, "continue": true}""", "neither")]
     [InlineData(null, "folder")]
     public void A_damaged_store_is_set_aside_with_one_log_line_and_the_game_starts(string? content, string reason)
