@@ -39,24 +39,24 @@ public static class PromoScene
         var script = root.GameObject.AddComponent<PromoScript>();
         var mid = new Vector2(0.5f, 0.5f);
 
-        var card = PlayScreens.Rect("PromoPanel", root, mid, Vector2.Zero, new Vector2(900, 1100));
+        var card = PlayScreens.Rect("PromoPanel", root, mid, Vector2.Zero, new Vector2(900, 1040));
         var cardImage = card.GameObject.AddComponent<Image>();
         cardImage.Sprite = art.Panel;
         cardImage.Color = Color.FromHex("#2B3391");
         script.mainRect = card;
 
-        PlayScreens.Text("Title", card, mid, new Vector2(-20, 450), new Vector2(700, 100), "Try our new game!", 68, Soft);
-        var close = PlayScreens.Picture("Close", card, mid, new Vector2(385, 485), new Vector2(84, 84), art.Close, Soft);
+        PlayScreens.Text("Title", card, mid, new Vector2(-20, 425), new Vector2(700, 100), "Try our new game!", 68, Soft);
+        var close = PlayScreens.Picture("Close", card, mid, new Vector2(385, 455), new Vector2(84, 84), art.Close, Soft);
         Quiet(PlayScreens.Press(close, "promoclose", script.Close));
 
-        var icon = PlayScreens.Picture("Icon", card, mid, new Vector2(0, 175), new Vector2(380, 380), art.PromoIcon);
+        var icon = PlayScreens.Picture("Icon", card, mid, new Vector2(0, 155), new Vector2(380, 380), art.PromoIcon);
         Quiet(PlayScreens.Press(icon, "promo1", script.Click1));
-        var name = PlayScreens.Text("Name", card, mid, new Vector2(0, -80), new Vector2(820, 120), "Tessel Hex", 96, Gold);
+        var name = PlayScreens.Text("Name", card, mid, new Vector2(0, -100), new Vector2(820, 120), "Tessel Hex", 96, Gold);
         name.Bold = true;
-        var line = PlayScreens.Text("Line", card, mid, new Vector2(0, -175), new Vector2(820, 70), "Hexagon blocks, the same calm puzzle", 44, Soft);
+        var line = PlayScreens.Text("Line", card, mid, new Vector2(0, -195), new Vector2(820, 70), "Hexagon blocks, the same calm puzzle", 44, Soft);
         line.Font = GameFonts.Text;
 
-        var play = PlayScreens.Plate("Play", card, new Vector2(0, -355), new Vector2(600, 160), art.Button, Color.FromHex("#4CC45A"));
+        var play = PlayScreens.Plate("Play", card, new Vector2(0, -365), new Vector2(600, 160), art.Button, Color.FromHex("#4CC45A"));
         PlayScreens.Text("Label", play.RectTransform!, mid, Vector2.Zero, new Vector2(560, 130), "Play free", 68);
         Quiet(PlayScreens.Press(play, "promo2", script.Click2));
         return root.GameObject;
