@@ -14,8 +14,8 @@ namespace Tessel.Scenes;
 /// </summary>
 public static class PlayScreens
 {
-    private static readonly Color Gold = Color.FromHex("#FFC94A");
-    private static readonly Color Soft = Color.FromHex("#FFFFFFB3");
+    internal static readonly Color Gold = Color.FromHex("#FFC94A");
+    internal static readonly Color Soft = Color.FromHex("#FFFFFFB3");
     private static readonly Color Light = Color.FromHex("#FFFFFFD9");
 
     internal static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)

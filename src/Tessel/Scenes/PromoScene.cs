@@ -13,9 +13,6 @@ namespace Tessel.Scenes;
 /// </summary>
 public static class PromoScene
 {
-    private static readonly Color Gold = Color.FromHex("#FFC94A");
-    private static readonly Color Soft = Color.FromHex("#FFFFFFB3");
-
     public static NotifiCrt Build(Transform canvas, GameArt art)
     {
         var root = GameObject.CreateUI("NotifiCrt", canvas).RectTransform!;
@@ -45,15 +42,15 @@ public static class PromoScene
         cardImage.Color = Color.FromHex("#2B3391");
         script.mainRect = card;
 
-        PlayScreens.Text("Title", card, mid, new Vector2(-20, 425), new Vector2(700, 100), "Try our new game!", 68, Soft);
-        var close = PlayScreens.Picture("Close", card, mid, new Vector2(385, 455), new Vector2(84, 84), art.Close, Soft);
+        PlayScreens.Text("Title", card, mid, new Vector2(-20, 425), new Vector2(700, 100), "Try our new game!", 68, PlayScreens.Soft);
+        var close = PlayScreens.Picture("Close", card, mid, new Vector2(385, 455), new Vector2(84, 84), art.Close, PlayScreens.Soft);
         Quiet(PlayScreens.Press(close, "promoclose", script.Close));
 
         var icon = PlayScreens.Picture("Icon", card, mid, new Vector2(0, 155), new Vector2(380, 380), art.PromoIcon);
         Quiet(PlayScreens.Press(icon, "promo1", script.Click1));
-        var name = PlayScreens.Text("Name", card, mid, new Vector2(0, -100), new Vector2(820, 120), "Tessel Hex", 96, Gold);
+        var name = PlayScreens.Text("Name", card, mid, new Vector2(0, -100), new Vector2(820, 120), "Tessel Hex", 96, PlayScreens.Gold);
         name.Bold = true;
-        var line = PlayScreens.Text("Line", card, mid, new Vector2(0, -195), new Vector2(820, 70), "Hexagon blocks, the same calm puzzle", 44, Soft);
+        var line = PlayScreens.Text("Line", card, mid, new Vector2(0, -195), new Vector2(820, 70), "Hexagon blocks, the same calm puzzle", 44, PlayScreens.Soft);
         line.Font = GameFonts.Text;
 
         var play = PlayScreens.Plate("Play", card, new Vector2(0, -365), new Vector2(600, 160), art.Button, Color.FromHex("#4CC45A"));
