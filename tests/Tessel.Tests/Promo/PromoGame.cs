@@ -46,7 +46,11 @@ internal sealed class PromoGame : IDisposable
     public Dictionary<string, object> Stored() => Engine.Prefs.Store.Entries.ToDictionary(kv => kv.Key, kv => kv.Value);
 
     /// <summary>The log lines since the last call.</summary>
-    public List<string> Log() => Dump().GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
+    /// <summary>The log lines since the last dump, less the analytics start-up's, which every start writes.</summary>
+    public List<string> Log() => Dump().GetProperty("log").EnumerateArray().Select(l => l.GetString()!)
+        .Where(l => !l.StartsWith("OrvaneInitialization", StringComparison.Ordinal) && !l.StartsWith("AnalyticController", StringComparison.Ordinal)
+                    && !l.StartsWith("[Analytics]", StringComparison.Ordinal))
+        .ToList();
 
     public JsonElement Dump() => Game.Dump();
 
