@@ -80,6 +80,7 @@ public sealed class GameArt
     public Sprite Share { get; private set; } = null!;
     public Sprite Leaderboard { get; private set; } = null!;
     public Sprite Close { get; private set; } = null!;
+    public Sprite Stats { get; private set; } = null!;
     public Sprite Pencil { get; private set; } = null!;
 
     /// <summary>The no-connection sign of the leaderboard.</summary>
@@ -171,6 +172,7 @@ public sealed class GameArt
         Add(nameof(Share), IconPainter.Share(), UiPixelsPerUnit, (a, s) => a.Share = s);
         Add(nameof(Leaderboard), IconPainter.Leaderboard(), UiPixelsPerUnit, (a, s) => a.Leaderboard = s);
         Add(nameof(Close), IconPainter.Close(), UiPixelsPerUnit, (a, s) => a.Close = s);
+        Add(nameof(Stats), IconPainter.Stats(), UiPixelsPerUnit, (a, s) => a.Stats = s);
         Add(nameof(Pencil), IconPainter.Pencil(), UiPixelsPerUnit, (a, s) => a.Pencil = s);
         Add(nameof(NoSignal), IconPainter.NoSignal(), UiPixelsPerUnit, (a, s) => a.NoSignal = s);
         Add(nameof(Spinner), IconPainter.Spinner(), UiPixelsPerUnit, (a, s) => a.Spinner = s);

@@ -133,6 +133,18 @@ internal static class IconPainter
         c.DrawRoundRect(new SKRect(82, 72, 112, 108), 5, 5, f);
     });
 
+    /// <summary>The statistics: a rising line over two axes, a dot at each of its points.</summary>
+    public static SKBitmap Stats() => Draw(c =>
+    {
+        using var s = Stroke(10);
+        using var f = Fill();
+        c.DrawLine(18, 18, 18, 110, s);
+        c.DrawLine(18, 110, 112, 110, s);
+        var points = new SKPoint[] { new(36, 88), new(60, 62), new(80, 74), new(104, 32) };
+        for (var i = 1; i < points.Length; i++) c.DrawLine(points[i - 1], points[i], s);
+        foreach (var p in points) c.DrawCircle(p, 10, f);
+    });
+
     public static SKBitmap Close() => Draw(c =>
     {
         using var s = Stroke(14);

@@ -23,6 +23,12 @@ public sealed class GameRegistry
     /// <summary>The panels open over play, which the back key closes topmost first.</summary>
     public PanelStack Panels { get; } = new();
 
+    /// <summary>
+    /// Whether this run's games go into the player's statistics: a player's games do; a game the
+    /// autoplay plays clears it.
+    /// </summary>
+    public bool CountsForStats { get; set; } = true;
+
     /// <summary>A fresh registry for a new scene: no listeners, score 0.</summary>
     public static GameRegistry Begin() => Running.Value = new GameRegistry();
 }

@@ -32,6 +32,9 @@ public sealed class MainCanvas : Component
     /// <summary>The promotion pop-up and its schedule.</summary>
     public NotifiCrt notifiCrt = null!;
 
+    /// <summary>The statistics screen, with the keeper that counts the games.</summary>
+    public StatsScript stats = null!;
+
     /// <summary>The question asked before a restart or quitting.</summary>
     public ConfirmDialog confirm = null!;
 
@@ -77,6 +80,7 @@ public sealed class MainCanvas : Component
     /// <summary>Brings screens and play back to the start of a game and begins it.</summary>
     public void Reset(bool isSetIngameState)
     {
+        stats.keeper.NewGame();
         if (isSetIngameState) MainState.state = MainState.State.Ingame;
         inGameScript.group.Alpha = 1;
         inGameScript.Reset();

@@ -31,8 +31,11 @@ public static class Settings
     /// </summary>
     public static string? Check(string key, object value)
     {
-        if (key is "continuedata" or "continueskins" or "date" or "leaderboard")
-            return value is string ? null : "should be a text";
+        if (key is "continuedata" or "continueskins" or "date" or "leaderboard" or "stats")
+        {
+            if (value is not string text) return "should be a text";
+            return key == "stats" && PlayerStats.Parse(text) is null ? "is not a statistics text" : null;
+        }
 
         var isInt = key is "best" or "sound" or "timeplay" or "continue" or "click" or "show" or "maxlevel" or "level"
             or "soundbg" or "music" or "name" or "typemove" or "time"
@@ -69,6 +72,10 @@ public static class Settings
     /// </summary>
     public static void SetContinueSkins(string value) => Prefs.SetString("continueskins", value);
     public static string GetContinueSkins => Prefs.GetString("continueskins");
+
+    /// <summary>The player's statistics as <see cref="PlayerStats"/> writes them; empty (no games yet) until the first counted game.</summary>
+    public static void SetStats(string value) => Prefs.SetString("stats", value);
+    public static string GetStats => Prefs.GetString("stats");
 
     public static void SetDate(string value) => Prefs.SetString("date", value);
     public static string GetDate => ReadString("date", "637134336000000000", SetDate);

@@ -49,15 +49,18 @@ public static class MainScene
         fit.topRect = mainCanvas.inGameScript.rec!;
         fit.cs = canvas;
         var confirm = mainCanvas.confirm = PlayScreens.Confirm(canvasObj.Transform, art);
-        mainCanvas.pauseScript = PlayScreens.PauseMenu(mainCanvas.inGameScript.rec!, art, confirm);
+        var statsKeeper = canvasObj.AddComponent<StatsKeeper>();
+        var stats = mainCanvas.stats = StatsScreen.Build(canvasObj.Transform, art, statsKeeper);
+        mainCanvas.pauseScript = PlayScreens.PauseMenu(mainCanvas.inGameScript.rec!, art, confirm, stats);
         var toast = PlayScreens.Toast(canvasObj.Transform, art);
-        mainCanvas.lostScript = PlayScreens.GameOver(canvasObj.Transform, art, toast);
+        mainCanvas.lostScript = PlayScreens.GameOver(canvasObj.Transform, art, toast, stats);
         mainCanvas.lb = LeaderboardScene.Build(canvasObj.Transform, art);
         if (LanguageChoice.Forced is { } forced) mainCanvas.lb.ForceLanguage(LanguageChoice.FromCode(forced));
         mainCanvas.lb.onOpened = LeaderboardDump.Register;
         mainCanvas.lb.faderScript = mainCanvas.faderScript;
         mainCanvas.notifiCrt = PromoScene.Build(canvasObj.Transform, art);
         mainCanvas.notifiCrt.onConsidered = PromoDump.Register;
+        stats.RectTransform!.SetAsLastSibling();
         toast.RectTransform!.SetAsLastSibling();
         confirm.RectTransform!.SetAsLastSibling();
         mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;
@@ -67,6 +70,10 @@ public static class MainScene
         // The screens answer what happens in play; the tutorial's hand stops before the pause panel closes.
         var events = GameRegistry.Current.Events;
         events.NoMoveLeft += mainCanvas.lostScript.GameOver;
+        // After the game-over screen has cleared the stored game, so a kill cannot count the game twice.
+        events.NoMoveLeft += statsKeeper.GameOver;
+        statsKeeper.planeView = control.planeViewCrt;
+        statsKeeper.pause = pause;
         events.PiecePickedUp += control.tutorial.PiecePickedUp;
         events.PiecePickedUp += _ => pause.CheckClosePause();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessel.Art;
 using Tessel.Automation;
+using Tessel.Core;
 using Tessel.Effects;
 using Tessel.Engine;
 using Tessel.Flow;
@@ -86,10 +87,10 @@ public static class PlayScreens
 
     /// <summary>
     /// The pause menu drops below the top bar, under its pause button and clear of the score: a bar
-    /// slides in from the right with the sound, restart, rate and quit buttons, each named under its
-    /// icon. Restarting and quitting ask first.
+    /// slides in from the right with the sound, restart, statistics, rate and quit buttons, each named
+    /// under its icon. Restarting and quitting ask first.
     /// </summary>
-    public static PauseScript PauseMenu(Transform topBar, GameArt art, ConfirmDialog confirm)
+    public static PauseScript PauseMenu(Transform topBar, GameArt art, ConfirmDialog confirm, StatsScript stats)
     {
         // The icons' row stands below the score's label (which ends 83 below the bar's middle).
         var root = Rect("PausePanel", topBar, new Vector2(0.5f, 0.5f), new Vector2(452, -140), Vector2.Zero);
@@ -98,7 +99,7 @@ public static class PlayScreens
 
         // Open, the pill reaches from the quit button's left to just past the pause button.
         var bar = Rect("Bar", root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var pill = Rect("Pill", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 230, -24), new Vector2(580, 152));
+        var pill = Rect("Pill", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 302, -24), new Vector2(725, 152));
         var pillImage = pill.GameObject.AddComponent<Image>();
         pillImage.Sprite = art.Panel;
         pillImage.Color = Color.FromHex("#1B2160F2");
@@ -132,11 +133,17 @@ public static class PlayScreens
         // The sound switch plays its own click, heard only when sound was just switched on.
         script.soundButton.playSound = false;
 
-        // Rate and quit ride on the bar, further along it.
-        var rate = Picture("RateButton", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 295, 0), icon, art.Star, Gold);
+        // Statistics, rate and quit ride on the bar, further along it.
+        var statsIcon = Picture("StatsButton", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 295, 0), icon, art.Stats);
+        Caption(statsIcon, "Stats");
+        StatsScreen.Opener(statsIcon, () =>
+        {
+            if (script.isViewPause && !script.isFading) stats.Open();
+        });
+        var rate = Picture("RateButton", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 440, 0), icon, art.Star, Gold);
         Caption(rate, "Rate");
         Press(rate, "rate", script.RateClick);
-        var exit = Picture("ExitButton", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 440, 0), new Vector2(72, 72), art.Close);
+        var exit = Picture("ExitButton", bar, new Vector2(0.5f, 0.5f), new Vector2(script.targetSlide - 585, 0), new Vector2(72, 72), art.Close);
         Caption(exit, "Quit");
         Press(exit, "exit", () => confirm.Ask("Quit?", "Your game is saved.", "Quit", script.Exit));
 
@@ -186,8 +193,8 @@ public static class PlayScreens
         return dialog;
     }
 
-    /// <summary>The game-over screen: final score, best score with its cup, new-best badge, try again, the leaderboard and share.</summary>
-    public static LostScript GameOver(Transform canvas, GameArt art, Toast toast)
+    /// <summary>The game-over screen: final score, best score with its cup, new-best badge, try again, the leaderboard, the statistics and share.</summary>
+    public static LostScript GameOver(Transform canvas, GameArt art, Toast toast, StatsScript stats)
     {
         var root = Backdrop("GameOverPanel", canvas, art, Color.FromHex("#0E1238D9"));
         var group = root.GameObject.AddComponent<CanvasGroup>();
@@ -236,9 +243,14 @@ public static class PlayScreens
         Text("Label", again, mid, new Vector2(40, 0), new Vector2(380, 120), "Play again", 64);
         Press(againImage, "tryagain", script.TryAgainButton);
 
-        var board = Picture("LeaderboardButton", root, mid, new Vector2(-100, -650), new Vector2(110, 110), art.Leaderboard, Gold);
+        var board = Picture("LeaderboardButton", root, mid, new Vector2(-180, -650), new Vector2(110, 110), art.Leaderboard, Gold);
         Press(board, "leaderboard", script.LeaderboardButton);
-        var share = Picture("Share", root, mid, new Vector2(100, -650), new Vector2(110, 110), art.Share);
+        var statsButton = Picture("StatsButton", root, mid, new Vector2(0, -650), new Vector2(110, 110), art.Stats);
+        StatsScreen.Opener(statsButton, () =>
+        {
+            if (MainState.state == MainState.State.GameOver) stats.Open();
+        });
+        var share = Picture("Share", root, mid, new Vector2(180, -650), new Vector2(110, 110), art.Share);
         Press(share, "share", script.shareText);
         return script;
     }
