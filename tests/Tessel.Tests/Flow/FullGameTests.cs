@@ -21,7 +21,7 @@ public class FullGameTests
     }
 
     /// <summary>The first slot with a piece that fits, and the first place it fits, or null.</summary>
-    private static (int slot, int row, int col)? FirstMove()
+    internal static (int slot, int row, int col)? FirstMove()
     {
         var main = MainObjControl.main;
         var tray = main.pattemSelect;
@@ -38,7 +38,7 @@ public class FullGameTests
     }
 
     /// <summary>What a placement should score: its blocks plus the line score of the lines it fills.</summary>
-    private static (int gain, List<int> rows, List<int> cols) Expected(int slot, int row, int col)
+    internal static (int gain, List<int> rows, List<int> cols) Expected(int slot, int row, int col)
     {
         var main = MainObjControl.main;
         var blocks = main.pattemSelect.listBlock[slot];
