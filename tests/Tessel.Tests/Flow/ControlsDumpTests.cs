@@ -41,9 +41,9 @@ public class ControlsDumpTests
 
         game.Click("pause");
         game.Wait(0.5);
-        Assert.Equal(["exit", "pause", "rate", "restart", "sound"], Controls(game));
+        Assert.Equal(["exit", "pause", "rate", "restart", "sound", "stats"], Controls(game));
 
         game.Click("restart");
-        Assert.Equal(["confirmno", "confirmyes", "exit", "pause", "rate", "restart", "sound"], Controls(game));
+        Assert.Equal(["confirmno", "confirmyes", "exit", "pause", "rate", "restart", "sound", "stats"], Controls(game));
     }
 }

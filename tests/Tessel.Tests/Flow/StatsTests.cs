@@ -130,6 +130,11 @@ public sealed class StatsTests : IDisposable
 
         while (MainState.state != MainState.State.GameOver) game.Host.Frame();
         game.Wait(3);
+        // The game-over screen opens the statistics too; they close by their button.
+        game.Click("stats");
+        Assert.True(MainCanvas.mainCanvas.stats.IsOpen);
+        game.Click("statsclose");
+        Assert.False(MainCanvas.mainCanvas.stats.IsOpen);
         game.Click("tryagain");
         game.Wait(1);
     }
