@@ -115,7 +115,10 @@ public sealed class StatsTests : IDisposable
     private GameHarness StartWith(string prefsJson, int seed)
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "prefs.json"), prefsJson);
+        // A player who once clicked the promotion: from the third start on its pop-up would hold play.
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(prefsJson)!.AsObject();
+        prefs["click"] ??= 1;
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), prefs.ToJsonString());
         return GameHarness.Start(seed: seed, dataDir: _dir);
     }
 
