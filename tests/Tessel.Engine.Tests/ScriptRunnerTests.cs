@@ -13,6 +13,8 @@ public class ScriptRunnerTests
     [InlineData("drag 3 0 0", 1, "slot 0, 1 or 2")]
     [InlineData("touch 1 hover 3 4", 1, "touch takes")]
     [InlineData("key esc", 1, "unknown key")]
+    [InlineData("key shift", 1, "unknown key")]
+    [InlineData("key 4", 1, "unknown key")]
     [InlineData("wait -1", 1, "0 or more")]
     public void Bad_lines_are_refused_with_their_number(string script, int line, string reason)
     {
@@ -47,6 +49,15 @@ public class ScriptRunnerTests
     [InlineData("back", Key.Back)]
     [InlineData("enter", Key.Enter)]
     [InlineData("backspace", Key.Backspace)]
+    [InlineData("1", Key.Digit1)]
+    [InlineData("2", Key.Digit2)]
+    [InlineData("3", Key.Digit3)]
+    [InlineData("tab", Key.Tab)]
+    [InlineData("space", Key.Space)]
+    [InlineData("left", Key.Left)]
+    [InlineData("right", Key.Right)]
+    [InlineData("up", Key.Up)]
+    [InlineData("down", Key.Down)]
     public void A_key_is_held_for_one_frame(string name, Key key)
     {
         var host = TestScene.Open(_ => { });

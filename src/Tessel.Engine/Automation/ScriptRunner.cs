@@ -23,6 +23,8 @@ public sealed class ScriptRunner
     private static readonly Dictionary<string, Key> Keys = new(StringComparer.Ordinal)
     {
         ["escape"] = Key.Back, ["back"] = Key.Back, ["enter"] = Key.Enter, ["backspace"] = Key.Backspace,
+        ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["tab"] = Key.Tab, ["space"] = Key.Space,
+        ["left"] = Key.Left, ["right"] = Key.Right, ["up"] = Key.Up, ["down"] = Key.Down,
     };
 
     /// <summary>The longest the <c>net</c> command waits, in wall time.</summary>
@@ -122,7 +124,7 @@ public sealed class ScriptRunner
                 break;
             case "key":
                 if (!Keys.ContainsKey(l.Args[0]))
-                    throw new ScriptException(l.Number, $"unknown key '{l.Args[0]}' (escape, back, enter or backspace)");
+                    throw new ScriptException(l.Number, $"unknown key '{l.Args[0]}' ({string.Join(", ", Keys.Keys)})");
                 break;
         }
     }

@@ -7,7 +7,7 @@ namespace Tessel.Engine;
 /// <summary>
 /// Runs the engine in a native window: portrait, resizable, 60 frames per second, sharp on
 /// high-density displays. The mouse is the pointer; Escape is the back key (it does not close the
-/// window). Minimising or losing focus sends the background notification and coming back the
+/// window); the digits 1 to 3, Tab, Shift, the arrows, Space and Enter play by keyboard. Minimising or losing focus sends the background notification and coming back the
 /// foreground one; closing the window, or the game asking to quit, sends the background
 /// notification (so the game saves) and ends the run. The window runs an engine of its own
 /// (<see cref="Context"/>); Raylib allows one window per process.
@@ -24,6 +24,20 @@ public sealed class WindowHost : IDisposable
         (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.F3, Key.F3),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Kp1, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Kp2, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Space, Key.Space),
     ];
 
     private static readonly Key[] EngineKeys = Enum.GetValues<Key>();
