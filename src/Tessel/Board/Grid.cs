@@ -33,6 +33,19 @@ public sealed partial class Grid : Component
     /// <summary>The blocks the fill preview repainted, with their own skins.</summary>
     public List<fillData> listLight = new();
 
+    // The routines that take cleared blocks off one by one; the board is bursting while one runs.
+    private readonly List<Routine> _bursts = new();
+
+    /// <summary>Cleared blocks are still bursting off the board.</summary>
+    public bool IsBursting
+    {
+        get
+        {
+            _bursts.RemoveAll(static r => r.IsFinished);
+            return _bursts.Count > 0;
+        }
+    }
+
     public void Preload()
     {
         grid = new CubeUnit?[numberRow, numberCol];
@@ -291,7 +304,7 @@ public sealed partial class Grid : Component
             for (var r = thisRow - 1; r >= 0; r--) TakeOff(r, col, newCubeUnit, list);
         }
 
-        StartRoutine(DeleteList(list, timeWait));
+        StartBurst(DeleteList(list, timeWait));
     }
 
     /// <summary>Clears row <paramref name="row"/> from <paramref name="thisCol"/> rightwards, or from the column left of it leftwards.</summary>
@@ -307,7 +320,7 @@ public sealed partial class Grid : Component
             for (var c = thisCol - 1; c >= 0; c--) TakeOff(row, c, newCubeUnit, list);
         }
 
-        StartRoutine(DeleteList(list, timeWait));
+        StartBurst(DeleteList(list, timeWait));
     }
 
     private void TakeOff(int r, int c, List<CubeUnit> newCubeUnit, List<unitWait> into)
@@ -315,6 +328,12 @@ public sealed partial class Grid : Component
         if (grid[r, c] is not { } unit) return;
         into.Add(new unitWait(unit, !IsNewCell(newCubeUnit, r, c)));
         grid[r, c] = null;
+    }
+
+    private void StartBurst(IEnumerator burst)
+    {
+        var r = StartRoutine(burst);
+        if (!r.IsFinished) _bursts.Add(r);
     }
 
     private IEnumerator DeleteList(List<unitWait> list, float timeWait)
@@ -427,7 +446,7 @@ public sealed partial class Grid : Component
             all.RemoveAt(k);
         }
 
-        StartRoutine(BurstOneByOne(doomed));
+        StartBurst(BurstOneByOne(doomed));
     }
 
     private IEnumerator BurstOneByOne(List<CubeUnit> doomed)

@@ -172,13 +172,14 @@ public sealed class PattemSelect : Component, IPieceTray
     /// <summary>The first touch that began this frame on an occupied slot picks its piece up.</summary>
     public void UpdateInMobile()
     {
-        if (!Accepting) return;
         var touches = Input.Touches;
         for (var i = 0; i < touches.Count; i++)
         {
             if (touches[i].Phase != TouchPhase.Began) continue;
             var id = GetAreaTouch(ToWorld(touches[i].Position));
             if (id == NoSlot) continue;
+            LetKeyPieceGo();
+            if (!Accepting) return;
             SelectSlot(i, id);
             return;
         }
@@ -187,9 +188,25 @@ public sealed class PattemSelect : Component, IPieceTray
     /// <summary>The left button going down on an occupied slot picks its piece up.</summary>
     public void UpdateEditor()
     {
-        if (!Accepting || !Input.MouseDown) return;
+        if (!Input.MouseDown) return;
         var id = GetAreaTouch(ToWorld(Input.MousePosition));
-        if (id != NoSlot) SelectSlot(0, id);
+        if (id == NoSlot) return;
+        LetKeyPieceGo();
+        if (Accepting) SelectSlot(0, id);
+    }
+
+    // The pointer going down on a slot takes over from the keys: their piece goes back first.
+    private void LetKeyPieceGo()
+    {
+        if (dragTarget is { HeldByKeys: true } keys && !GameRegistry.Current.Panels.HoldsPlay) keys.GomeHomeResetAll();
+    }
+
+    /// <summary>The keys pick slot <paramref name="id"/>'s piece up, as a press on it would; false when the tray takes nothing now.</summary>
+    public bool SelectByKey(int id)
+    {
+        if (!Accepting || statePattem[id] == StatePattem.Null) return false;
+        SelectSlot(-1, id);
+        return true;
     }
 
     private Vector2 ToWorld(Vector2 screen)
@@ -212,6 +229,7 @@ public sealed class PattemSelect : Component, IPieceTray
         return NoSlot;
     }
 
+    // Touch index −1 is a pick by the keys.
     private void SelectSlot(int touchIndex, int id)
     {
         state = State.selecting;
@@ -232,7 +250,10 @@ public sealed class PattemSelect : Component, IPieceTray
         }
 
         var blocks = listBlock[id];
-        dragTarget?.SetPattem(touchIndex, id, blocks, p[id], blocks.Count > 0 ? blocks[0].myData : default, scale, statePattem[id] == StatePattem.Hide);
+        var skin = blocks.Count > 0 ? blocks[0].myData : default;
+        var isHide = statePattem[id] == StatePattem.Hide;
+        if (touchIndex < 0) dragTarget?.SetPattemByKey(id, blocks, p[id], skin, scale, isHide);
+        else dragTarget?.SetPattem(touchIndex, id, blocks, p[id], skin, scale, isHide);
         HideAllBlock(id);
         GameRegistry.Current.Events.RaisePiecePickedUp(id);
     }

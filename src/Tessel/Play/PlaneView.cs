@@ -62,6 +62,9 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
     public int timeCollectMiss;
     public bool isSaved;
 
+    /// <summary>The piece out was picked by the keys: it stands on the board and moves cell by cell.</summary>
+    public bool byKey;
+
     public GroundView groundView = null!;
     public Grid grid = null!;
     public NextViewerControl nextViewerCtr = null!;
@@ -70,6 +73,9 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
     public ColiderCtr coliderCtr = null!;
     public Tutorial tutorial = null!;
     public PattemCreater pattemCreater = null!;
+
+    /// <summary>A piece picked by the keys is out, standing on a board cell until it lands or goes back.</summary>
+    public bool HeldByKeys => state == State.Drag && byKey;
 
     /// <summary>Whether this drag follows the mouse (else the finger <see cref="fingerId"/>).</summary>
     private bool _followMouse;
@@ -109,6 +115,102 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
         // The tray picks up touches only in the frame they begin; anything else came from the mouse.
         _followMouse = !(currentIndexTouch < Input.TouchCount && Input.GetTouch(currentIndexTouch).Phase == TouchPhase.Began);
         if (!_followMouse) fingerId = Input.GetTouch(currentIndexTouch).FingerId;
+        byKey = false;
+        TakeCopies(id, listBlock0, pos, data, viewScale, isHide);
+        ScaleBlock(scaleSmall);
+        SetBlockPos(scaleSmall);
+        StopRoutine(_scaleUpAnim);
+        _scaleUpAnim = StartRoutine(ScaleUpBlock(currentIndexTouch));
+        helpCtr.HideAllBlock();
+    }
+
+    /// <summary>
+    /// Takes the piece of slot <paramref name="id"/> out by the keys: at full size it stands on the
+    /// first cell where it fits (lowest row first, then lowest column), or where it first stands
+    /// whole on the board when it fits nowhere, with the shadow and lit lines a drag shows there.
+    /// </summary>
+    public void SetPattemByKey(int id, List<CubeUnit> listBlock0, Vector2 pos, SpriteData data, float viewScale, bool isHide)
+    {
+        state = State.Drag;
+        byKey = true;
+        _followMouse = false;
+        StopRoutine(_scaleUpAnim);
+        isScaling = false;
+        TakeCopies(id, listBlock0, pos, data, viewScale, isHide);
+        ScaleBlock(scale);
+        var (row, col) = FirstCellOnBoard();
+        if (!grid.InvalidPlacePattem(listBlock))
+        {
+            var first = grid.PosValidPattem(listBlock);
+            (row, col) = ((int)first.Y, (int)first.X);
+        }
+
+        StandAt(row, col);
+        helpCtr.HideAllBlock();
+    }
+
+    /// <summary>The first anchor, lowest row first, where the piece stands whole on the board, taken cells or not.</summary>
+    private (int row, int col) FirstCellOnBoard()
+    {
+        for (var row = 0; row < grid.numberRow; row++)
+        {
+            for (var col = 0; col < grid.numberCol; col++)
+            {
+                if (StandsOnBoard(row, col)) return (row, col);
+            }
+        }
+
+        return (0, 0);
+    }
+
+    private bool StandsOnBoard(int row, int col)
+    {
+        var r0 = listBlock[0].indexRow;
+        var c0 = listBlock[0].indexCol;
+        foreach (var b in listBlock)
+        {
+            var r = row + b.indexRow - r0;
+            var c = col + b.indexCol - c0;
+            if (r < 0 || c < 0 || r >= grid.numberRow || c >= grid.numberCol) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Moves the piece the keys hold by one cell; false (and it stays) when that would take a block off the board.</summary>
+    public bool MoveByKey(int dRow, int dCol)
+    {
+        if (!HeldByKeys) return false;
+        var row = CurrentCell.R + dRow;
+        var col = CurrentCell.C + dCol;
+        if (!StandsOnBoard(row, col)) return false;
+        StandAt(row, col);
+        return true;
+    }
+
+    /// <summary>Lands the piece the keys hold through a drag's landing; false, and the piece stays out, where it cannot land.</summary>
+    public bool LandByKey()
+    {
+        if (!HeldByKeys || !groundAcepted || !CheckPlaceInTuto()) return false;
+        PlacePattemGround();
+        return true;
+    }
+
+    /// <summary>Stands the copies with the anchor on (row, col) and snaps there as a drag does.</summary>
+    private void StandAt(int row, int col)
+    {
+        var r0 = listBlock[0].indexRow;
+        var c0 = listBlock[0].indexCol;
+        foreach (var copy in listBlock) copy.Transform.Position = new Vector3(col + copy.indexCol - c0, row + copy.indexRow - r0, 0);
+        CheckGround();
+        // Where it can land, the shadow and the lit lines show it as under a drag; elsewhere the piece itself stands there, dimmed.
+        var alpha = groundAcepted ? 0f : GameDefine.pattemDarkAlphaPlaneView;
+        foreach (var copy in listBlock) copy.SetAlpha(alpha);
+    }
+
+    /// <summary>The copies of the picked piece, where its tray blocks stand, and the lift and shift that follow it.</summary>
+    private void TakeCopies(int id, List<CubeUnit> listBlock0, Vector2 pos, SpriteData data, float viewScale, bool isHide)
+    {
         selected = id;
         thisData = data;
         groundAcepted = false;
@@ -131,12 +233,6 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
             if (isHide) copy.SetAlpha(GameDefine.pattemDarkAlphaPlaneView);
             listBlock.Add(copy);
         }
-
-        ScaleBlock(scaleSmall);
-        SetBlockPos(scaleSmall);
-        StopRoutine(_scaleUpAnim);
-        _scaleUpAnim = StartRoutine(ScaleUpBlock(currentIndexTouch));
-        helpCtr.HideAllBlock();
     }
 
     /// <summary>How far the lowest tray block's centre lies below the slot centre.</summary>
@@ -241,7 +337,7 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
     protected override void Update()
     {
         if (_fittedScreen != Screen.SizeVersion) GetDisFixScreen();
-        if (state != State.Drag) return;
+        if (state != State.Drag || byKey) return;
         var index = GetIndexCurrentTouch();
         if (index == -1) PlacePattemGround();
         else Drag(index);

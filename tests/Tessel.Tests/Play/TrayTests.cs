@@ -15,6 +15,16 @@ public class TrayTests
 
         public void SetPattem(int currentIndexTouch, int id, List<CubeUnit> listBlock0, Vector2 pos, SpriteData data, float viewScale, bool isHide) =>
             Calls.Add((currentIndexTouch, id, pos, data.ID, viewScale, isHide, listBlock0.Select(u => u.Transform.Position).ToArray()));
+
+        // A pick by the keys is recorded as touch −1.
+        public void SetPattemByKey(int id, List<CubeUnit> listBlock0, Vector2 pos, SpriteData data, float viewScale, bool isHide) =>
+            SetPattem(-1, id, listBlock0, pos, data, viewScale, isHide);
+
+        public bool HeldByKeys => false;
+
+        public void GomeHomeResetAll()
+        {
+        }
     }
 
     [Theory]
