@@ -56,6 +56,33 @@ public class InputTests
         Assert.Equal(["v v v", "^ ^ ^", ". . ."], seen);
     }
 
+    [Theory]
+    // Fed within one frame, in this order; seen, a frame each: the keys down then (a later key may share the frame, never go first).
+    [InlineData("Left Left Enter", "Left|.|Left Enter")]
+    [InlineData("Left Enter Left", "Left Enter|.|Left")]
+    [InlineData("F3 Back Enter", "F3 Back Enter")]
+    [InlineData("Tab Tab Tab Back", "Tab|.|Tab|.|Tab Back")]
+    public void A_key_tapped_after_another_never_goes_down_before_it(string taps, string seen)
+    {
+        var host = new HeadlessHost();
+        foreach (var name in taps.Split(' '))
+        {
+            var key = Enum.Parse<Key>(name);
+            Input.FeedKeyPress(key);
+            Input.FeedKeyRelease(key);
+        }
+
+        var frames = new List<string>();
+        for (var i = 0; i < seen.Split('|').Length; i++)
+        {
+            host.Frame();
+            var down = Enum.GetValues<Key>().Where(Input.GetKeyDown).Select(k => k.ToString()).ToArray();
+            frames.Add(down.Length == 0 ? "." : string.Join(" ", taps.Split(' ').Distinct().Where(down.Contains)));
+        }
+
+        Assert.Equal(seen, string.Join("|", frames));
+    }
+
     [Fact]
     public void A_press_waiting_behind_another_change_keeps_its_own_position()
     {

@@ -73,7 +73,9 @@ public static class Input
 
     /// <summary>
     /// Adds a press of the key. Presses and releases of one key are delivered in order, one a
-    /// frame, so a key tapped between two frames is down one frame and up the next.
+    /// frame, so a key tapped between two frames is down one frame and up the next. A press waits
+    /// behind any earlier press still waiting, of whatever key: keys tapped in a row go down in
+    /// that order (presses of different keys may share a frame).
     /// </summary>
     public static void FeedKeyPress(Key key) => State.FeedKeyPress(key);
 

@@ -117,11 +117,14 @@ internal sealed class InputState
         _down.Clear();
         _up.Clear();
         _changedThisFrame.Clear();
+        // A press never overtakes an earlier press of another key still waiting, so keys tapped in a row act in that order.
+        var pressWaiting = false;
         for (var i = 0; i < _keyChanges.Count;)
         {
             var (key, down) = _keyChanges[i];
-            if (!_changedThisFrame.Add(key))
+            if (!_changedThisFrame.Add(key) || (down && pressWaiting))
             {
+                pressWaiting |= down;
                 i++;
                 continue;
             }

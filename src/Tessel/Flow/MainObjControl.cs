@@ -28,6 +28,7 @@ public sealed class MainObjControl : Component
     public PlaneView planeViewCrt = null!;
     public GroundView groundView = null!;
     public Tutorial tutorial = null!;
+    public KeyPlay keyPlay = null!;
     public CameraScript camScript = null!;
     public CameraScript cam = null!;
     public ScoreCtr scoreCtr = null!;

@@ -318,7 +318,7 @@ public static class MainScene
         tutorial.pattemCreater = creater;
         tutorial.colorControl = colors;
 
-        KeyPlayScene.Build(tray, plane, grid, art);
+        control.keyPlay = KeyPlayScene.Build(tray, plane, grid, art);
         control.planeViewCrt = plane;
         control.groundView = shadow;
         control.colorControl = colors;
