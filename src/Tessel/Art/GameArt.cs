@@ -185,7 +185,7 @@ public sealed class GameArt
         Add(nameof(Panel), PanelPainter.Panel(96, 36), UiPixelsPerUnit, (a, s) => a.Panel = s, new Vector4(40, 40, 40, 40));
         Add(nameof(PanelSmall), PanelPainter.Panel(48, 16), UiPixelsPerUnit, (a, s) => a.PanelSmall = s, new Vector4(20, 20, 20, 20));
         Add(nameof(Frame), PanelPainter.Outline(96, 30, 6), UiPixelsPerUnit, (a, s) => a.Frame = s, new Vector4(40, 40, 40, 40));
-        Add(nameof(FocusRing), PanelPainter.Outline(288, 44, 10), UiPixelsPerUnit, (a, s) => a.FocusRing = s);
+        Add(nameof(FocusRing), PanelPainter.Outline(272, 42, 10), UiPixelsPerUnit, (a, s) => a.FocusRing = s);
         Add(nameof(Button), PanelPainter.Button(128, 104, 40), UiPixelsPerUnit, (a, s) => a.Button = s, new Vector4(48, 48, 48, 48));
         Add(nameof(TabOn), PanelPainter.Tab(128, 104, 36, new SKColor(0xFF, 0xD2, 0x5E), new SKColor(0xFF, 0xA9, 0x2E), new SKColor(0xC9, 0x73, 0x10)),
             UiPixelsPerUnit, (a, s) => a.TabOn = s, new Vector4(44, 44, 44, 44));
