@@ -42,6 +42,16 @@ public class KeyPlayTests
     private static string Held() =>
         Plane.HeldByKeys ? $"slot {Plane.selected} at {Plane.CurrentCell.R}{Plane.CurrentCell.C} {(Plane.groundAcepted ? "fits" : "taken")}" : "-";
 
+    /// <summary>Row 0 full but its last cell; a one-block piece in slot 0, a two-block bar in slot 1, both grown.</summary>
+    private static RulesWorld TwoPieces()
+    {
+        var w = new RulesWorld().Board("#######.");
+        w.Slot(0, Types.O0);
+        w.Slot(1, Types.I0);
+        w.Host.Frames(20);
+        return w;
+    }
+
     [Theory]
     // A one-block piece out of slot 0 first stands on the only free cell, the row it completes lit.
     [InlineData("1", "slot 0 at 07 fits", "07", "00 01 02 03 04 05 06", 0)]
@@ -66,10 +76,7 @@ public class KeyPlayTests
     [InlineData("left enter", "-", "", "", 0)]
     public void Keys_pick_move_and_land_with_the_drag_s_shadow_and_lit_lines(string keys, string held, string shadow, string lit, int score)
     {
-        var w = new RulesWorld().Board("#######.");
-        w.Slot(0, Types.O0);
-        w.Slot(1, Types.I0);
-        w.Host.Frames(20);
+        var w = TwoPieces();
 
         Tap(w.Host, keys);
 
@@ -102,10 +109,7 @@ public class KeyPlayTests
     [Fact]
     public void Keys_are_ignored_while_the_pointer_drags_and_while_lines_burst()
     {
-        var w = new RulesWorld().Board("#######.");
-        w.Slot(0, Types.O0);
-        w.Slot(1, Types.I0);
-        w.Host.Frames(20);
+        var w = TwoPieces();
         var cam = Plane.camera;
         var slot1 = cam.WorldToScreenPoint(new Vector3(w.Tray.p[1], 0));
 
@@ -131,10 +135,7 @@ public class KeyPlayTests
     [Fact]
     public void A_press_on_a_slot_takes_over_from_the_keys_and_the_piece_out_goes_back()
     {
-        var w = new RulesWorld().Board("#######.");
-        w.Slot(0, Types.O0);
-        w.Slot(1, Types.I0);
-        w.Host.Frames(20);
+        var w = TwoPieces();
         Tap(w.Host, "1");
         var slot1 = Plane.camera.WorldToScreenPoint(new Vector3(w.Tray.p[1], 0));
 
