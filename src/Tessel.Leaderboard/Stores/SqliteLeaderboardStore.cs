@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Tessel.Leaderboard.Wire;
 
@@ -12,70 +13,21 @@ namespace Tessel.Leaderboard.Stores;
 /// days and weeks are deleted when the next one starts.
 /// </summary>
 /// <remarks>
-/// The triggers add missing buckets with INSERT … WHERE NOT EXISTS rather than INSERT OR IGNORE:
-/// the conflict rule of the upsert that fires them would override the trigger's own.
+/// Connections are kept for the store's life, their statements compiled once: a few readers, one
+/// writer that commits queued changes together (<see cref="SqliteWriter"/>) and a checkpointer
+/// that keeps the log short (<see cref="SqliteCheckpointer"/>). The triggers add missing buckets
+/// with INSERT … WHERE NOT EXISTS rather than INSERT OR IGNORE: the conflict rule of the upsert
+/// that fires them would override the trigger's own.
 /// </remarks>
 internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS players (
-            device_id TEXT NOT NULL PRIMARY KEY,
-            name TEXT NOT NULL
-        ) WITHOUT ROWID;
-        CREATE TABLE IF NOT EXISTS scores (
-            board TEXT NOT NULL,
-            device_id TEXT NOT NULL,
-            score INTEGER NOT NULL,
-            update_time INTEGER NOT NULL,
-            PRIMARY KEY (board, device_id)
-        ) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, device_id);
-        CREATE TABLE IF NOT EXISTS score_buckets (
-            board TEXT NOT NULL,
-            bucket INTEGER NOT NULL,
-            players INTEGER NOT NULL,
-            PRIMARY KEY (board, bucket)
-        ) WITHOUT ROWID;
-        CREATE TRIGGER IF NOT EXISTS scores_added AFTER INSERT ON scores BEGIN
-            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
-                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
-            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
-        END;
-        CREATE TRIGGER IF NOT EXISTS scores_moved AFTER UPDATE OF score ON scores
-            WHEN (old.score >> 10) <> (new.score >> 10) BEGIN
-            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
-            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
-                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
-            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
-        END;
-        CREATE TRIGGER IF NOT EXISTS scores_removed AFTER DELETE ON scores BEGIN
-            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
-        END;
-        """;
-
-    private const string RecordSql = """
-        INSERT INTO players (device_id, name) VALUES ($id, $name) ON CONFLICT (device_id) DO NOTHING;
-        INSERT INTO scores (board, device_id, score, update_time)
-            VALUES ($all, $id, $score, $now), ($week, $id, $score, $now), ($day, $id, $score, $now)
-            ON CONFLICT (board, device_id) DO UPDATE
-                SET score = excluded.score, update_time = excluded.update_time
-                WHERE excluded.score > scores.score;
-        """;
-
-    // Every day key is at least "day:" and sorts by date, so this range is exactly the past days.
-    private const string PruneSql = """
-        DELETE FROM scores WHERE board >= 'day:' AND board < $day;
-        DELETE FROM scores WHERE board >= 'week:' AND board < $week;
-        DELETE FROM score_buckets WHERE players <= 0;
-        """;
-
     internal const string OwnEntrySql = """
         SELECT s.score, s.update_time,
                (SELECT COALESCE(SUM(b.players), 0) FROM score_buckets b
                     WHERE b.board = s.board AND b.bucket > (s.score >> 10))
              + (SELECT COUNT(*) FROM scores h
-                    WHERE h.board = s.board AND h.score > s.score AND h.score < (((s.score >> 10) + 1) << 10))
-        FROM scores s WHERE s.board = $board AND s.device_id = $id;
+                    WHERE h.board = s.board AND h.score > s.score AND h.score < (((s.score >> 10) + 1) << 10)) AS higher
+        FROM scores s WHERE s.board = $board AND s.device_id = $id
         """;
 
     internal const string TopSql = """
@@ -83,102 +35,65 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         FROM scores s JOIN players p ON p.device_id = s.device_id
         WHERE s.board = $board
         ORDER BY s.score DESC, s.device_id
-        LIMIT $count;
+        LIMIT $count
         """;
 
-    private const int CheckpointEvery = 500;
+    /// <summary>
+    /// The name, the three own entries and the three top lists as one statement, each row tagged
+    /// with its <see cref="StandingPart"/>: columns part, device id, score, name, update time and
+    /// the number of entries above the device's own.
+    /// </summary>
+    internal static readonly string StandingSql = string.Join("\nUNION ALL\n",
+        $"SELECT {(int)StandingPart.Name}, NULL, NULL, name, NULL, NULL FROM players WHERE device_id = $id",
+        OwnEntry(StandingPart.AllTimeEntry, "$all"),
+        OwnEntry(StandingPart.WeekEntry, "$week"),
+        OwnEntry(StandingPart.DayEntry, "$day"),
+        Top(StandingPart.DayTop, "$day"),
+        Top(StandingPart.WeekTop, "$week"),
+        Top(StandingPart.AllTimeTop, "$all")) + ";";
+
+    private static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
 
     private readonly string connectionString;
-    // SQLite takes one writer at a time; queueing them here spares them the driver's retry sleeps
-    // when two collide on the write lock.
-    private readonly SemaphoreSlim writeGate = new(1, 1);
-    private string prunedFor = "";
-    private int commitsSinceCheckpoint;
-    private int checkpointRunning;
+    private readonly SqliteWriter writer;
+    private readonly SqliteCheckpointer checkpointer;
+    private readonly ConcurrentBag<SqliteReader> idleReaders = [];
+    private readonly SemaphoreSlim readerSlots = new(MaxReaders, MaxReaders);
 
     public SqliteLeaderboardStore(string path)
     {
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-        }.ToString();
-
-        using var connection = Open();
-        Execute(connection, "PRAGMA journal_mode = WAL;");
-        Execute(connection, Schema);
+        connectionString = SqliteConnections.ConnectionString(path);
+        writer = new SqliteWriter(connectionString);
+        checkpointer = new SqliteCheckpointer(connectionString, writer);
     }
 
     public async Task RecordScoreAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
     {
         // Most requests resend a best score the boards already hold: a read settles those
-        // without queueing for the write lock.
-        if (await HoldsAtLeastAsync(deviceId, score, period, cancellationToken))
+        // without queueing for the writer.
+        if (await ReadAsync(reader => reader.HoldsAtLeast(deviceId, score, period), cancellationToken))
         {
             return;
         }
 
-        await writeGate.WaitAsync(cancellationToken);
-        try
-        {
-            await RecordLockedAsync(deviceId, score, period, cancellationToken);
-        }
-        finally
-        {
-            writeGate.Release();
-        }
+        await writer.WriteAsync(SqliteWrite.ScoreOf(deviceId, score, period), cancellationToken);
     }
 
-    public async Task<ResponseGetTop> ReadStandingAsync(string deviceId, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken)
-    {
-        using var connection = Open();
-        // One read transaction so the places and the lists come from the same moment.
-        using var transaction = connection.BeginTransaction(deferred: true);
+    public Task<ResponseGetTop> ReadStandingAsync(string deviceId, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken) =>
+        ReadAsync(reader => reader.ReadStanding(deviceId, period, topCount), cancellationToken);
 
-        string name = await ReadNameAsync(connection, deviceId, cancellationToken) ?? PlayerNames.DefaultFor(deviceId);
-        var (allTimeScore, allTimeUpdate, posAllTime) = await ReadOwnEntryAsync(connection, LeaderboardPeriod.AllTimeKey, deviceId, cancellationToken);
-        var (_, _, posThisWeek) = await ReadOwnEntryAsync(connection, period.WeekKey, deviceId, cancellationToken);
-        var (_, _, posToday) = await ReadOwnEntryAsync(connection, period.DayKey, deviceId, cancellationToken);
-
-        return new ResponseGetTop(
-            new PlayerScore(deviceId, allTimeScore, name, allTimeUpdate),
-            posToday,
-            posThisWeek,
-            posAllTime,
-            await ReadTopAsync(connection, period.DayKey, topCount, cancellationToken),
-            await ReadTopAsync(connection, period.WeekKey, topCount, cancellationToken),
-            await ReadTopAsync(connection, LeaderboardPeriod.AllTimeKey, topCount, cancellationToken));
-    }
-
-    public async Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken)
-    {
-        await writeGate.WaitAsync(cancellationToken);
-        try
-        {
-            using var connection = Open();
-            using var command = Command(connection, """
-                INSERT INTO players (device_id, name) VALUES ($id, $name)
-                    ON CONFLICT (device_id) DO UPDATE SET name = excluded.name;
-                """);
-            command.Parameters.AddWithValue("$id", deviceId);
-            command.Parameters.AddWithValue("$name", name);
-            await command.ExecuteNonQueryAsync(cancellationToken);
-        }
-        finally
-        {
-            writeGate.Release();
-        }
-    }
+    public Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken) =>
+        writer.WriteAsync(SqliteWrite.NameOf(deviceId, name), cancellationToken);
 
     public async Task<bool> IsReachableAsync(CancellationToken cancellationToken)
     {
         try
         {
-            using var connection = Open();
-            using var command = Command(connection, "SELECT COUNT(*) FROM players WHERE device_id = '';");
-            await command.ExecuteScalarAsync(cancellationToken);
-            return true;
+            return await ReadAsync(reader =>
+            {
+                reader.Ping();
+                return true;
+            }, cancellationToken);
         }
         catch (SqliteException)
         {
@@ -188,147 +103,41 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 
     public void Dispose()
     {
-        writeGate.Dispose();
-        SqliteConnection.ClearAllPools();
+        checkpointer.Dispose();
+        writer.Dispose();
+        while (idleReaders.TryTake(out var reader))
+        {
+            reader.Dispose();
+        }
+
+        readerSlots.Dispose();
     }
 
-    private async Task RecordLockedAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
+    private static string OwnEntry(StandingPart part, string board) =>
+        $"SELECT {(int)part}, NULL, score, NULL, update_time, higher FROM ({OwnEntrySql.Replace("$board", board, StringComparison.Ordinal)})";
+
+    private static string Top(StandingPart part, string board) =>
+        $"SELECT {(int)part}, device_id, score, name, update_time, NULL FROM ({TopSql.Replace("$board", board, StringComparison.Ordinal)})";
+
+    // SQLite answers these from memory in tens of microseconds, so the read runs on the request's
+    // own thread; the slots only bound how many connections exist.
+    private async Task<T> ReadAsync<T>(Func<SqliteReader, T> read, CancellationToken cancellationToken)
     {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        using (var record = Command(connection, RecordSql))
+        await readerSlots.WaitAsync(cancellationToken);
+        SqliteReader? reader = null;
+        try
         {
-            record.Parameters.AddWithValue("$id", deviceId);
-            record.Parameters.AddWithValue("$name", PlayerNames.DefaultFor(deviceId));
-            record.Parameters.AddWithValue("$score", score);
-            record.Parameters.AddWithValue("$now", period.NowUnixMs);
-            record.Parameters.AddWithValue("$all", LeaderboardPeriod.AllTimeKey);
-            record.Parameters.AddWithValue("$week", period.WeekKey);
-            record.Parameters.AddWithValue("$day", period.DayKey);
-            await record.ExecuteNonQueryAsync(cancellationToken);
+            reader = idleReaders.TryTake(out var idle) ? idle : new SqliteReader(connectionString);
+            return read(reader);
         }
-
-        bool prune = period.DayKey != prunedFor;
-        if (prune)
+        finally
         {
-            using var command = Command(connection, PruneSql);
-            command.Parameters.AddWithValue("$day", period.DayKey);
-            command.Parameters.AddWithValue("$week", period.WeekKey);
-            await command.ExecuteNonQueryAsync(cancellationToken);
-        }
-
-        transaction.Commit();
-        if (prune)
-        {
-            prunedFor = period.DayKey;
-        }
-
-        if (++commitsSinceCheckpoint >= CheckpointEvery)
-        {
-            commitsSinceCheckpoint = 0;
-            StartCheckpoint();
-        }
-    }
-
-    // Copying the log back into the file (and syncing it) takes tens of milliseconds; done by the
-    // committing writer, as SQLite does by itself, it would hold up every writer queued behind it.
-    private void StartCheckpoint()
-    {
-        if (Interlocked.Exchange(ref checkpointRunning, 1) == 1)
-        {
-            return;
-        }
-
-        _ = Task.Run(() =>
-        {
-            try
+            if (reader is not null)
             {
-                using var connection = Open();
-                Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                idleReaders.Add(reader);
             }
-            catch (SqliteException)
-            {
-                // The next one catches up; the log only grows meanwhile.
-            }
-            finally
-            {
-                Volatile.Write(ref checkpointRunning, 0);
-            }
-        });
-    }
 
-    private async Task<bool> HoldsAtLeastAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
-    {
-        using var connection = Open();
-        using var command = Command(connection, """
-            SELECT COUNT(*) FROM scores
-            WHERE board IN ($all, $week, $day) AND device_id = $id AND score >= $score;
-            """);
-        command.Parameters.AddWithValue("$all", LeaderboardPeriod.AllTimeKey);
-        command.Parameters.AddWithValue("$week", period.WeekKey);
-        command.Parameters.AddWithValue("$day", period.DayKey);
-        command.Parameters.AddWithValue("$id", deviceId);
-        command.Parameters.AddWithValue("$score", score);
-        return Convert.ToInt64(await command.ExecuteScalarAsync(cancellationToken), System.Globalization.CultureInfo.InvariantCulture) == 3;
-    }
-
-    private static async Task<string?> ReadNameAsync(SqliteConnection connection, string deviceId, CancellationToken cancellationToken)
-    {
-        using var command = Command(connection, "SELECT name FROM players WHERE device_id = $id;");
-        command.Parameters.AddWithValue("$id", deviceId);
-        return await command.ExecuteScalarAsync(cancellationToken) as string;
-    }
-
-    private static async Task<(int Score, long UpdateTime, int Position)> ReadOwnEntryAsync(
-        SqliteConnection connection, string board, string deviceId, CancellationToken cancellationToken)
-    {
-        using var command = Command(connection, OwnEntrySql);
-        command.Parameters.AddWithValue("$board", board);
-        command.Parameters.AddWithValue("$id", deviceId);
-        using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        if (!await reader.ReadAsync(cancellationToken))
-        {
-            return (0, 0, 0);
+            readerSlots.Release();
         }
-
-        return (reader.GetInt32(0), reader.GetInt64(1), reader.GetInt32(2) + 1);
-    }
-
-    private static async Task<IReadOnlyList<PlayerScore>> ReadTopAsync(
-        SqliteConnection connection, string board, int count, CancellationToken cancellationToken)
-    {
-        using var command = Command(connection, TopSql);
-        command.Parameters.AddWithValue("$board", board);
-        command.Parameters.AddWithValue("$count", count);
-        using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        var top = new List<PlayerScore>(count);
-        while (await reader.ReadAsync(cancellationToken))
-        {
-            top.Add(new PlayerScore(reader.GetString(0), reader.GetInt32(1), reader.GetString(2), reader.GetInt64(3)));
-        }
-
-        return top;
-    }
-
-    private SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        // Another process on the same file makes SQLite wait rather than fail at once.
-        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000; PRAGMA wal_autocheckpoint = 0;");
-        return connection;
-    }
-
-    private static SqliteCommand Command(SqliteConnection connection, string sql)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = Command(connection, sql);
-        command.ExecuteNonQuery();
     }
 }

@@ -1,0 +1,244 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Tessel.Leaderboard.Stores;
+
+/// <summary>
+/// The one connection that writes. SQLite takes one writer at a time, so changes queue here and
+/// the writer commits whatever has gathered in one transaction: a commit costs about the same for
+/// one change as for a hundred, which is what keeps a burst of new players from piling up.
+/// </summary>
+/// <remarks>
+/// The writer also restarts the write-ahead log when the checkpointer has copied most of it back:
+/// a RESTART checkpoint waits the few milliseconds until no reader still uses the old log, and
+/// only the writer can run it without racing itself for the write lock.
+/// </remarks>
+internal sealed class SqliteWriter : IDisposable
+{
+    private const int MaxBatch = 256;
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS players (
+            device_id TEXT NOT NULL PRIMARY KEY,
+            name TEXT NOT NULL
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS scores (
+            board TEXT NOT NULL,
+            device_id TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            update_time INTEGER NOT NULL,
+            PRIMARY KEY (board, device_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, device_id);
+        CREATE TABLE IF NOT EXISTS score_buckets (
+            board TEXT NOT NULL,
+            bucket INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (board, bucket)
+        ) WITHOUT ROWID;
+        CREATE TRIGGER IF NOT EXISTS scores_added AFTER INSERT ON scores BEGIN
+            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
+                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
+            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
+        END;
+        CREATE TRIGGER IF NOT EXISTS scores_moved AFTER UPDATE OF score ON scores
+            WHEN (old.score >> 10) <> (new.score >> 10) BEGIN
+            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
+            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
+                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
+            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
+        END;
+        CREATE TRIGGER IF NOT EXISTS scores_removed AFTER DELETE ON scores BEGIN
+            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
+        END;
+        """;
+
+    private const string RecordSql = """
+        INSERT INTO players (device_id, name) VALUES ($id, $name) ON CONFLICT (device_id) DO NOTHING;
+        INSERT INTO scores (board, device_id, score, update_time)
+            VALUES ($all, $id, $score, $now), ($week, $id, $score, $now), ($day, $id, $score, $now)
+            ON CONFLICT (board, device_id) DO UPDATE
+                SET score = excluded.score, update_time = excluded.update_time
+                WHERE excluded.score > scores.score;
+        """;
+
+    private const string RenameSql = """
+        INSERT INTO players (device_id, name) VALUES ($id, $name)
+            ON CONFLICT (device_id) DO UPDATE SET name = excluded.name;
+        """;
+
+    // Every day key is at least "day:" and sorts by date, so this range is exactly the past days.
+    private const string PruneSql = """
+        DELETE FROM scores WHERE board >= 'day:' AND board < $day;
+        DELETE FROM scores WHERE board >= 'week:' AND board < $week;
+        DELETE FROM score_buckets WHERE players <= 0;
+        """;
+
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand begin;
+    private readonly SqliteCommand commit;
+    private readonly SqliteCommand rollback;
+    private readonly SqliteCommand record;
+    private readonly SqliteCommand rename;
+    private readonly SqliteCommand prune;
+    private readonly SqliteCommand restart;
+    private readonly Channel<SqliteWrite> queue = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task loop;
+    private string prunedFor = "";
+    private int restartWanted;
+
+    public SqliteWriter(string connectionString)
+    {
+        connection = SqliteConnections.Open(connectionString);
+        try
+        {
+            SqliteConnections.Execute(connection, "PRAGMA journal_mode = WAL;");
+            SqliteConnections.Execute(connection, Schema);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+
+        begin = SqliteConnections.Prepare(connection, "BEGIN IMMEDIATE;");
+        commit = SqliteConnections.Prepare(connection, "COMMIT;");
+        rollback = SqliteConnections.Prepare(connection, "ROLLBACK;");
+        record = SqliteConnections.Prepare(connection, RecordSql, "$id", "$name", "$score", "$now", "$all", "$week", "$day");
+        rename = SqliteConnections.Prepare(connection, RenameSql, "$id", "$name");
+        prune = SqliteConnections.Prepare(connection, PruneSql, "$day", "$week");
+        restart = SqliteConnections.Prepare(connection, "PRAGMA wal_checkpoint(RESTART);");
+        loop = Task.Run(RunAsync);
+    }
+
+    /// <summary>Queues the change and waits until it is committed.</summary>
+    public Task WriteAsync(SqliteWrite write, CancellationToken cancellationToken)
+    {
+        if (!queue.Writer.TryWrite(write))
+        {
+            throw new ObjectDisposedException(nameof(SqliteWriter));
+        }
+
+        return write.Done.WaitAsync(cancellationToken);
+    }
+
+    /// <summary>Asks for a log restart after the next commit.</summary>
+    public void RequestRestart() => Volatile.Write(ref restartWanted, 1);
+
+    public void Dispose()
+    {
+        queue.Writer.TryComplete();
+        loop.GetAwaiter().GetResult();
+        foreach (var command in new[] { begin, commit, rollback, record, rename, prune, restart })
+        {
+            command.Dispose();
+        }
+
+        connection.Dispose();
+    }
+
+    private async Task RunAsync()
+    {
+        var batch = new List<SqliteWrite>(MaxBatch);
+        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write))
+            {
+                batch.Add(write);
+            }
+
+            var failure = Commit(batch);
+            foreach (var write in batch)
+            {
+                write.Finish(failure);
+            }
+
+            batch.Clear();
+            if (Interlocked.Exchange(ref restartWanted, 0) == 1)
+            {
+                RestartLog();
+            }
+        }
+    }
+
+    // Any failure goes to the requests of the batch (which answer 503); the writer itself must
+    // live on, or every later change would wait for ever.
+    private Exception? Commit(List<SqliteWrite> batch)
+    {
+        string pruned = prunedFor;
+        try
+        {
+            begin.ExecuteNonQuery();
+            foreach (var write in batch)
+            {
+                if (write.Period is { } period)
+                {
+                    Record(write, period);
+                    if (period.DayKey != pruned)
+                    {
+                        prune.Parameters["$day"].Value = period.DayKey;
+                        prune.Parameters["$week"].Value = period.WeekKey;
+                        prune.ExecuteNonQuery();
+                        pruned = period.DayKey;
+                    }
+                }
+                else
+                {
+                    rename.Parameters["$id"].Value = write.DeviceId;
+                    rename.Parameters["$name"].Value = write.Name;
+                    rename.ExecuteNonQuery();
+                }
+            }
+
+            commit.ExecuteNonQuery();
+            prunedFor = pruned;
+            return null;
+        }
+        catch (Exception e)
+        {
+            RollBack();
+            return e;
+        }
+    }
+
+    private void Record(SqliteWrite write, LeaderboardPeriod period)
+    {
+        var parameters = record.Parameters;
+        parameters["$id"].Value = write.DeviceId;
+        parameters["$name"].Value = PlayerNames.DefaultFor(write.DeviceId);
+        parameters["$score"].Value = write.Score;
+        parameters["$now"].Value = period.NowUnixMs;
+        parameters["$all"].Value = LeaderboardPeriod.AllTimeKey;
+        parameters["$week"].Value = period.WeekKey;
+        parameters["$day"].Value = period.DayKey;
+        record.ExecuteNonQuery();
+    }
+
+    private void RollBack()
+    {
+        // A failed statement may already have ended the transaction.
+        if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+        {
+            try
+            {
+                rollback.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // Nothing of the batch was kept either way.
+            }
+        }
+    }
+
+    private void RestartLog()
+    {
+        try
+        {
+            restart.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // The checkpointer asks again while the log stays long.
+        }
+    }
+}
