@@ -12,6 +12,7 @@ internal static class Program
     private static int Main(string[] args) => args.FirstOrDefault() switch
     {
         "leaderboard" => Leaderboard.LeaderboardLoad.Run(args[1..]),
+        "leaderboard-fill" => Leaderboard.LeaderboardFill.Run(args[1..]),
         "window" => Window.WindowBench.Run(args[1..]),
         "rules" => RunRules(args[1..]),
         "clearwave" => Play.ClearWaveBench.Run(args[1..]),
