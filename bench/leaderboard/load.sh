@@ -40,6 +40,9 @@ mib() { awk -v b="$1" 'BEGIN { printf "%.1f MiB", b / 1048576 }'; }
 work=$(mktemp -d /tmp/tessel-lb-load.XXXXXX)
 service_pid="" redis_pid="" sampler_pid=""
 cleanup() {
+  if [ -n "$service_pid" ] && ! kill -0 "$service_pid" 2>/dev/null; then
+    echo "load.sh: the service had stopped; its log ends:"; tail -40 "$work/service.log"
+  fi
   for pid in $sampler_pid $service_pid $redis_pid; do kill "$pid" 2>/dev/null || true; done
   for pid in $sampler_pid $service_pid $redis_pid; do wait "$pid" 2>/dev/null || true; done
   rm -rf "$work"

@@ -5,6 +5,16 @@ namespace Tessel.Leaderboard.Stores;
 /// <summary>Opening the store's kept connections and preparing their statements.</summary>
 internal static class SqliteConnections
 {
+    static SqliteConnections()
+    {
+        // SQLite counts every allocation under one process-wide lock unless told otherwise before
+        // its first connection; with a reader per core that lock, not the queries, set the pace.
+        // Once SQLite is running (another part of the process opened a file first) this is refused
+        // and changes nothing.
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public static string ConnectionString(string path) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
@@ -21,7 +31,11 @@ internal static class SqliteConnections
             connection.Open();
             // Another process on the same file makes SQLite wait rather than fail at once. The
             // store runs its own checkpoints (see SqliteCheckpointer), so commits never copy the log.
+            // A connection drops its page cache whenever another one has written, which here is
+            // every few milliseconds; mapping the file lets every read find the pages in the
+            // system's cache without a copy.
             Execute(connection, """
+                PRAGMA mmap_size = 4294967296;
                 PRAGMA synchronous = NORMAL;
                 PRAGMA busy_timeout = 5000;
                 PRAGMA wal_autocheckpoint = 0;
