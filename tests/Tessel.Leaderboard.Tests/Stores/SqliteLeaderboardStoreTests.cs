@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Tessel.Leaderboard.Stores;
+using Tessel.Leaderboard.Wire;
 
 namespace Tessel.Leaderboard.Tests.Stores;
 
@@ -49,6 +50,41 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
         Assert.Contains("SEARCH s USING INDEX scores_by_rank (board=?)", topPlan);
         Assert.DoesNotContain("TEMP B-TREE", topPlan);
     }
+
+    [Fact]
+    public async Task Scores_and_names_sent_at_once_are_all_kept()
+    {
+        // Far more than one commit takes at a time, with renames in between.
+        var ids = Enumerable.Range(0, 600).Select(i => $"p{i:D3}").ToArray();
+        await Task.WhenAll(ids.Select((id, i) => i % 10 == 0
+            ? Store.SetNameAsync(id, "N" + id, default)
+            : Store.RecordScoreAsync(id, i, Today, default)));
+
+        var standing = await Store.ReadStandingAsync("p599", Today, 3, default);
+        var named = await Store.ReadStandingAsync("p590", Today, 3, default);
+
+        Assert.Equal((1, 1, 1), (standing.posToday, standing.posThisWeek, standing.posAllTime));
+        Assert.Equal("p599 p598 p597", Scores.Ids(standing.topAllTime));
+        Assert.Equal(new PlayerScore("p590", 0, "Np590", 0), named.myScore);
+        Assert.Equal(540, (await Store.ReadStandingAsync("p001", Today, 3, default)).posToday);
+    }
+
+    [Fact]
+    public async Task The_standing_is_one_statement_that_reads_only_indexes()
+    {
+        await RecordAsync("a:10", Today);
+        using var connection = new SqliteConnection("Data Source=" + DatabasePath);
+        connection.Open();
+
+        string plan = Plan(connection, SqliteLeaderboardStore.StandingSql);
+
+        Assert.Equal(3, CountOf(plan, "USING COVERING INDEX scores_by_rank (board=? AND score>? AND score<?)"));
+        Assert.Equal(3, CountOf(plan, "USING INDEX scores_by_rank (board=?)"));
+        Assert.DoesNotContain("SCAN s", plan);
+        Assert.DoesNotContain("TEMP B-TREE", plan);
+    }
+
+    private static int CountOf(string text, string part) => (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
 
     private async Task<List<string>> ReadBoardsAsync(string sql)
     {
