@@ -106,20 +106,26 @@ sampler_pid=$!
 
 echo "== $store_kind, $players players, $(nproc) cores, loopback $url"
 if [ "$fill" = http ] && [ -z "${DB:-}" ]; then
+  mkdir "$work/filled"
   start=$(date +%s.%N)
-  wrk -t "$threads" -c "$connections" -d 600s -s "$here/fill.lua" "$url" -- "$players" "$threads"
+  wrk -t "$threads" -c "$connections" -d 900s -s "$here/load.lua" "$url" -- fill "$players" "$threads" "$work/filled" >/dev/null &
+  wrk_pid=$!
+  while [ "$(ls "$work/filled" | wc -l)" -lt "$threads" ] && kill -0 "$wrk_pid" 2>/dev/null; do sleep 0.1; done
   end=$(date +%s.%N)
+  kill "$wrk_pid" 2>/dev/null || true
+  wait "$wrk_pid" 2>/dev/null || true
+  echo "refused during the fill: $(cat "$work/filled"/* 2>/dev/null | awk '{ n += $1 } END { print n + 0 }')"
   awk -v n="$players" -v s="$start" -v e="$end" 'BEGIN { printf "fill through getTop: %d players in %.1f s (%.0f/s)\n", n, e - s, n / (e - s) }'
   [ -n "$db" ] && echo "after the fill: database $(mib "$(size_of "$db")"), -wal $(mib "$(size_of "$db-wal")")"
 fi
 
 echo "== generator ceiling: /healthz as fast as wrk goes, then paced at $rate/s"
 wrk -t "$threads" -c "$connections" -d 5s "$url/healthz" | grep -E "Requests/sec|Latency"
-wrk -t "$threads" -c "$connections" -d 10s -s "$here/mixed.lua" "$url" -- "$players" "$rate" "$connections" healthz
+wrk -t "$threads" -c "$connections" -d 10s -s "$here/load.lua" "$url" -- mix "$players" "$rate" "$connections" healthz
 
 echo "== warm-up 5 s, then $seconds s of getTop + 5 % updateName at $rate/s, $connections connections"
-wrk -t "$threads" -c "$connections" -d 5s -s "$here/mixed.lua" "$url" -- "$players" "$rate" "$connections" >/dev/null
-wrk -t "$threads" -c "$connections" -d "${seconds}s" -s "$here/mixed.lua" "$url" -- "$players" "$rate" "$connections"
+wrk -t "$threads" -c "$connections" -d 5s -s "$here/load.lua" "$url" -- mix "$players" "$rate" "$connections" >/dev/null
+wrk -t "$threads" -c "$connections" -d "${seconds}s" -s "$here/load.lua" "$url" -- mix "$players" "$rate" "$connections"
 
 sleep 2
 read -r wal file rss <"$work/peaks"
