@@ -48,6 +48,8 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
+# A stop from outside still stops what the script started.
+trap "exit 143" INT TERM
 
 echo "== building the service in $source_tree"
 dotnet build -c Release "$source_tree/src/Tessel.Leaderboard" -v q -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
