@@ -49,83 +49,136 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
         return take(KEYS[1], tonumber(ARGV[1]), tonumber(ARGV[2]), tonumber(ARGV[3]))
         """;
 
+    // Gives the hash at KEYS[k] a fresh version: the Redis time in microseconds as its seed and a
+    // count of 0, so a key made again after it expired or was removed never repeats a version.
+    private const string VersionFunction = """
+        local function seed(key, fields)
+          local t = redis.call('TIME')
+          local s = t[1] .. string.format('%06d', tonumber(t[2]))
+          redis.call('HSET', key, 's', s, 'v', 0, unpack(fields))
+          return s .. ':0'
+        end
+
+        """;
+
     // KEYS: all, week, day boards; their time hashes; names; the client's bucket (or the names key
-    // again when no bucket is charged). ARGV: id, score (empty to only read), now ms, default name, week and day lifetime
-    // in seconds, list size, then bucket size, tokens per period, period in ms (or nothing).
-    // Returns the wait in ms (0 when the bucket granted), the name, per board its score, time and
-    // place, then per board a flat list of id, score, name, time.
-    private const string SubmitScript = BucketFunction + """
-        if ARGV[8] then
-          local wait = take(KEYS[8], tonumber(ARGV[8]), tonumber(ARGV[9]), tonumber(ARGV[10]))
+    // again when no bucket is charged); the three boards' versions; the names' version.
+    // ARGV: id, score (empty to only read), now ms, default name, week and day lifetime in
+    // seconds, list size, the versions of the three lists the caller holds (empty for none), then
+    // bucket size, tokens per period, period in ms (or nothing).
+    // Returns the wait in ms (0 when the bucket granted), the name, per board its score, time,
+    // place and the version of its list, then per board a flat list of id, score, name, time, or
+    // false when the caller holds that version already.
+    // A board's version (a hash of seed, count and the largest list size read) moves whenever a
+    // score changes within that size; the names' version whenever a name changes. A list read
+    // under a version is the same list for as long as both versions stay.
+    private const string SubmitScript = BucketFunction + VersionFunction + """
+        if ARGV[11] then
+          local wait = take(KEYS[8], tonumber(ARGV[11]), tonumber(ARGV[12]), tonumber(ARGV[13]))
           if wait > 0 then return { wait } end
         end
         local id = ARGV[1]
+        local n = tonumber(ARGV[7])
+        local changed = {}
         if ARGV[2] ~= '' then
           for i = 1, 3 do
             if redis.call('ZADD', KEYS[i], 'GT', 'CH', ARGV[2], id) == 1 then
               redis.call('HSET', KEYS[i + 3], id, ARGV[3])
+              changed[i] = true
             end
           end
           redis.call('HSETNX', KEYS[7], id, ARGV[4])
-          redis.call('EXPIRE', KEYS[2], ARGV[5])
-          redis.call('EXPIRE', KEYS[5], ARGV[5])
-          redis.call('EXPIRE', KEYS[3], ARGV[6])
-          redis.call('EXPIRE', KEYS[6], ARGV[6])
+          for i = 2, 3 do
+            redis.call('EXPIRE', KEYS[i], ARGV[4 + i - 1])
+            redis.call('EXPIRE', KEYS[i + 3], ARGV[4 + i - 1])
+            redis.call('EXPIRE', KEYS[i + 8], ARGV[4 + i - 1])
+          end
         end
-        local n = tonumber(ARGV[7])
+        local names = redis.call('HMGET', KEYS[12], 's', 'v')
+        local namesVersion = names[1] and (names[1] .. ':' .. names[2]) or seed(KEYS[12], {})
         local out = { 0, redis.call('HGET', KEYS[7], id) }
+        local versions = {}
         for i = 1, 3 do
           local mine = redis.call('ZSCORE', KEYS[i], id)
+          local place = 0
           if mine then
+            place = redis.call('ZCOUNT', KEYS[i], '(' .. mine, '+inf') + 1
             out[#out + 1] = mine
             out[#out + 1] = redis.call('HGET', KEYS[i + 3], id)
-            out[#out + 1] = redis.call('ZCOUNT', KEYS[i], '(' .. mine, '+inf') + 1
+            out[#out + 1] = place
           else
             out[#out + 1] = false
             out[#out + 1] = false
             out[#out + 1] = 0
           end
+          -- A board that is gone lists nobody, whatever its version hash still says.
+          local version = 'none'
+          if redis.call('EXISTS', KEYS[i]) == 1 then
+            local v = redis.call('HMGET', KEYS[i + 8], 's', 'v', 'n')
+            if not v[1] then
+              version = seed(KEYS[i + 8], { 'n', n })
+              if i > 1 then redis.call('EXPIRE', KEYS[i + 8], ARGV[4 + i - 1]) end
+            else
+              local count, size = tonumber(v[2]), tonumber(v[3])
+              if changed[i] and place <= math.max(size, n) then
+                count = redis.call('HINCRBY', KEYS[i + 8], 'v', 1)
+              end
+              if size < n then redis.call('HSET', KEYS[i + 8], 'n', n) end
+              version = v[1] .. ':' .. count
+            end
+          end
+          versions[i] = version .. '/' .. n .. '/' .. namesVersion
+          out[#out + 1] = versions[i]
         end
         for i = 1, 3 do
-          local top = redis.call('ZRANGE', KEYS[i], '+inf', '-inf', 'BYSCORE', 'REV', 'LIMIT', 0, n, 'WITHSCORES')
-          local ids, scores = {}, {}
-          local cut = false
-          if #top == 2 * n then cut = top[#top] end
-          for j = 1, #top / 2 do
-            if not cut or tonumber(top[2 * j]) > tonumber(cut) then
-              ids[#ids + 1] = top[2 * j - 1]
-              scores[#scores + 1] = top[2 * j]
+          if versions[i] == ARGV[7 + i] then
+            out[#out + 1] = false
+          else
+            local top = redis.call('ZRANGE', KEYS[i], '+inf', '-inf', 'BYSCORE', 'REV', 'LIMIT', 0, n, 'WITHSCORES')
+            local ids, scores = {}, {}
+            local cut = false
+            if #top == 2 * n then cut = top[#top] end
+            for j = 1, #top / 2 do
+              if not cut or tonumber(top[2 * j]) > tonumber(cut) then
+                ids[#ids + 1] = top[2 * j - 1]
+                scores[#scores + 1] = top[2 * j]
+              end
             end
-          end
-          if cut then
-            for _, member in ipairs(redis.call('ZRANGE', KEYS[i], cut, cut, 'BYSCORE', 'LIMIT', 0, n - #ids)) do
-              ids[#ids + 1] = member
-              scores[#scores + 1] = cut
+            if cut then
+              for _, member in ipairs(redis.call('ZRANGE', KEYS[i], cut, cut, 'BYSCORE', 'LIMIT', 0, n - #ids)) do
+                ids[#ids + 1] = member
+                scores[#scores + 1] = cut
+              end
             end
-          end
-          local list = {}
-          if #ids > 0 then
-            local names = redis.call('HMGET', KEYS[7], unpack(ids))
-            local times = redis.call('HMGET', KEYS[i + 3], unpack(ids))
-            for j = 1, #ids do
-              list[#list + 1] = ids[j]
-              list[#list + 1] = scores[j]
-              list[#list + 1] = names[j]
-              list[#list + 1] = times[j]
+            local list = {}
+            if #ids > 0 then
+              local shown = redis.call('HMGET', KEYS[7], unpack(ids))
+              local times = redis.call('HMGET', KEYS[i + 3], unpack(ids))
+              for j = 1, #ids do
+                list[#list + 1] = ids[j]
+                list[#list + 1] = scores[j]
+                list[#list + 1] = shown[j]
+                list[#list + 1] = times[j]
+              end
             end
+            out[#out + 1] = list
           end
-          out[#out + 1] = list
         end
         return out
         """;
 
-    // KEYS: the all-time board, names. ARGV: id, name. 1 when renamed, 0 for a device without a score.
-    private const string RenameScript = """
-        if redis.call('ZSCORE', KEYS[1], ARGV[1]) then
-          redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
-          return 1
+    // KEYS: the all-time board, names, the names' version. ARGV: id, name, '1' to rename only a
+    // device with a score. 1 when stored, 0 for a device without a score. A changed name moves
+    // the names' version, so every instance reads its lists afresh.
+    private const string NameScript = """
+        if ARGV[3] == '1' and not redis.call('ZSCORE', KEYS[1], ARGV[1]) then
+          return 0
         end
-        return 0
+        if redis.call('HGET', KEYS[2], ARGV[1]) ~= ARGV[2] then
+          redis.call('HSET', KEYS[2], ARGV[1], ARGV[2])
+          if redis.call('EXISTS', KEYS[3]) == 1 then redis.call('HINCRBY', KEYS[3], 'v', 1) end
+        end
+        return 1
         """;
 
     // Expiry a little after a period's end, so instances whose clocks differ slightly agree.
@@ -146,6 +199,10 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
     private readonly string prefix;
     private readonly TimeSpan operationTimeout;
     private readonly RateLimitOptions? bucket;
+
+    // The three lists (all time, week, day) as last read, each with the version it was read
+    // under: a score request sends the versions and gets back only the lists that moved.
+    private readonly CachedTopList?[] lists = new CachedTopList?[3];
 
     public RedisLeaderboardStore(ConnectionMultiplexer connection, string keyPrefix, TimeSpan operationTimeout, RateLimitOptions? bucket)
     {
@@ -201,14 +258,46 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
             Lifetime(period, period.DayEndsAt),
             topCount,
         ];
+        var keys = Keys(period, client);
+        // Taken once: a list that did not move is the one held when the request left.
+        var held = new CachedTopList?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var list = Volatile.Read(ref lists[i]);
+            held[i] = list is not null && list.BoardKey == keys[i] ? list : null;
+            args = [.. args, held[i]?.Version ?? RedisValue.EmptyString];
+        }
+
         if (client is not null)
         {
             args = [.. args, .. BucketArgs()];
         }
 
-        var parts = (RedisResult[])(await RunAsync(SubmitScript, Keys(period, client), args, cancellationToken))!;
+        var parts = (RedisResult[])(await RunAsync(SubmitScript, keys, args, cancellationToken))!;
         long wait = (long)parts[0];
-        return wait > 0 ? (null, TimeSpan.FromMilliseconds(wait)) : (Standing(deviceId, parts, 1), TimeSpan.Zero);
+        if (wait > 0)
+        {
+            return (null, TimeSpan.FromMilliseconds(wait));
+        }
+
+        var shown = new IReadOnlyList<PlayerScore>[3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (parts[14 + i].IsNull)
+            {
+                shown[i] = held[i]!.List;
+                continue;
+            }
+
+            shown[i] = ReadList(parts[14 + i]);
+            // A bare score record reads no list worth keeping.
+            if (topCount > 0)
+            {
+                Volatile.Write(ref lists[i], new CachedTopList(keys[i]!, (string)parts[5 + 4 * i]!, shown[i]));
+            }
+        }
+
+        return (Standing(deviceId, parts, shown), TimeSpan.Zero);
     }
 
     public async ValueTask<TimeSpan?> TakeAsync(string client, CancellationToken cancellationToken)
@@ -219,11 +308,11 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
 
     public async Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken)
     {
-        await connection.GetDatabase().HashSetAsync(prefix + "names", deviceId, name).WaitAsync(operationTimeout, cancellationToken);
+        await RunAsync(NameScript, NameKeys(), [deviceId, name, "0"], cancellationToken);
     }
 
     public async Task<bool> RenameScoredAsync(string deviceId, string name, LeaderboardPeriod period, CancellationToken cancellationToken) =>
-        (long)await RunAsync(RenameScript, [BoardKey(LeaderboardPeriod.AllTimeKey), prefix + "names"], [deviceId, name], cancellationToken) == 1;
+        (long)await RunAsync(NameScript, NameKeys(), [deviceId, name, "1"], cancellationToken) == 1;
 
     /// <summary>
     /// The secret kept under the service's prefix: <paramref name="fresh"/> if none was kept yet,
@@ -282,32 +371,40 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
         prefix + "time:" + period.DayKey,
         prefix + "names",
         client is null ? prefix + "names" : BucketKey(client),
+        VersionKey(LeaderboardPeriod.AllTimeKey),
+        VersionKey(period.WeekKey),
+        VersionKey(period.DayKey),
+        prefix + "version:names",
     ];
 
-    private static ResponseGetTop Standing(string deviceId, RedisResult[] parts, int at)
+    private RedisKey[] NameKeys() => [BoardKey(LeaderboardPeriod.AllTimeKey), prefix + "names", prefix + "version:names"];
+
+    private string VersionKey(string board) => prefix + "version:" + board;
+
+    private static ResponseGetTop Standing(string deviceId, RedisResult[] parts, IReadOnlyList<PlayerScore>[] lists)
     {
-        string name = (string?)parts[at] ?? PlayerNames.DefaultFor(deviceId);
+        string name = (string?)parts[1] ?? PlayerNames.DefaultFor(deviceId);
         return new ResponseGetTop(
-            new PlayerScore(deviceId, ParseInt(parts[at + 1]), name, ParseLong(parts[at + 2])),
-            posToday: (int)parts[at + 9],
-            posThisWeek: (int)parts[at + 6],
-            posAllTime: (int)parts[at + 3],
-            topTopday: ReadList(parts[at + 12]),
-            topThisWeek: ReadList(parts[at + 11]),
-            topAllTime: ReadList(parts[at + 10]));
+            new PlayerScore(deviceId, ParseInt(parts[2]), name, ParseLong(parts[3])),
+            posToday: (int)parts[12],
+            posThisWeek: (int)parts[8],
+            posAllTime: (int)parts[4],
+            topTopday: lists[2],
+            topThisWeek: lists[1],
+            topAllTime: lists[0]);
     }
 
-    private static IReadOnlyList<PlayerScore> ReadList(RedisResult flat)
+    private static PlayerScore[] ReadList(RedisResult flat)
     {
         var items = (RedisResult[])flat!;
-        var list = new List<PlayerScore>(items.Length / 4);
-        for (int i = 0; i + 3 < items.Length; i += 4)
+        var list = new PlayerScore[items.Length / 4];
+        for (int i = 0; i < list.Length; i++)
         {
-            string id = (string)items[i]!;
-            list.Add(new PlayerScore(id, ParseInt(items[i + 1]), (string?)items[i + 2] ?? PlayerNames.DefaultFor(id), ParseLong(items[i + 3])));
+            string id = (string)items[4 * i]!;
+            list[i] = new PlayerScore(id, ParseInt(items[4 * i + 1]), (string?)items[4 * i + 2] ?? PlayerNames.DefaultFor(id), ParseLong(items[4 * i + 3]));
         }
 
-        list.Sort(static (a, b) => a.score != b.score ? b.score.CompareTo(a.score) : string.CompareOrdinal(a.id, b.id));
+        Array.Sort(list, static (a, b) => a.score != b.score ? b.score.CompareTo(a.score) : string.CompareOrdinal(a.id, b.id));
         return list;
     }
 
