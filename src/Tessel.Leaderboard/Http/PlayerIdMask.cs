@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Options;
@@ -14,6 +15,12 @@ namespace Tessel.Leaderboard.Http;
 internal sealed class PlayerIdMask(IOptions<LeaderboardOptions> options, ILeaderboardStore store)
 {
     private const int ShownBytes = 16;
+
+    // The top lists hold the same few players answer after answer; past this many the kept
+    // stand-ins are dropped and made again as needed.
+    private const int MaxKept = 10_000;
+
+    private readonly ConcurrentDictionary<string, string> kept = new(StringComparer.Ordinal);
     private byte[]? key;
 
     /// <summary>Reads (or first makes and keeps) the secret of the keyed hash; at once once it is known.</summary>
@@ -38,7 +45,19 @@ internal sealed class PlayerIdMask(IOptions<LeaderboardOptions> options, ILeader
     public string Masked(string deviceId)
     {
         var secret = key ?? throw new InvalidOperationException("the player id secret is not loaded yet");
-        return Convert.ToHexStringLower(HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes(deviceId)), 0, ShownBytes);
+        if (kept.TryGetValue(deviceId, out string? masked))
+        {
+            return masked;
+        }
+
+        if (kept.Count >= MaxKept)
+        {
+            kept.Clear();
+        }
+
+        masked = Convert.ToHexStringLower(HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes(deviceId)), 0, ShownBytes);
+        kept[deviceId] = masked;
+        return masked;
     }
 
     private IReadOnlyList<PlayerScore> ShownTo(string viewer, IReadOnlyList<PlayerScore> list) =>
