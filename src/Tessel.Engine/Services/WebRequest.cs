@@ -59,6 +59,9 @@ public sealed class WebRequest : IYieldInstruction
     /// <summary>Requests of the current engine sent and not yet done (their answer not yet on the main thread).</summary>
     public static int InFlight => EngineContext.Current.Web.InFlight;
 
+    /// <summary>Answers that have come and wait for the next frame to be delivered on the main thread.</summary>
+    public static int AnswersWaiting => EngineContext.Current.Web.AnswersWaiting;
+
     /// <summary>How long a request of the current engine waits for its answer, from when it is sent; 15 s unless changed.</summary>
     /// <exception cref="ArgumentOutOfRangeException">not positive (and not infinite)</exception>
     public static TimeSpan TimeLimit
@@ -129,7 +132,7 @@ public sealed class WebRequest : IYieldInstruction
         if (Refusal(Url) is { } refused)
         {
             Log.Warning(refused);
-            mainThread.Post(() => Finish(0, refused, ""));
+            Deliver(mainThread, () => Finish(0, refused, ""));
             return;
         }
 
@@ -140,7 +143,7 @@ public sealed class WebRequest : IYieldInstruction
         }
         catch (Exception e) when (e is UriFormatException or InvalidOperationException or FormatException or ArgumentException)
         {
-            mainThread.Post(() => Finish(0, e.Message, ""));
+            Deliver(mainThread, () => Finish(0, e.Message, ""));
             return;
         }
 
@@ -160,20 +163,20 @@ public sealed class WebRequest : IYieldInstruction
                 var body = await ReadBody(response.Content, deadline.Token).ConfigureAwait(false);
                 if (body is null)
                 {
-                    mainThread.Post(() => Finish(status, $"the answer from {host} is longer than {MaxBodyBytes / 1024 / 1024} MiB", ""));
+                    Deliver(mainThread, () => Finish(status, $"the answer from {host} is longer than {MaxBodyBytes / 1024 / 1024} MiB", ""));
                     return;
                 }
 
                 var error = status >= 400 ? $"HTTP/1.1 {status} {response.ReasonPhrase}" : null;
-                mainThread.Post(() => Finish(status, error, body));
+                Deliver(mainThread, () => Finish(status, error, body));
             }
             catch (OperationCanceledException) when (deadline.IsCancellationRequested)
             {
-                mainThread.Post(() => Finish(0, $"no answer from {host} within {limit.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s", ""));
+                Deliver(mainThread, () => Finish(0, $"no answer from {host} within {limit.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s", ""));
             }
             catch (Exception e)
             {
-                mainThread.Post(() => Finish(0, e.Message, ""));
+                Deliver(mainThread, () => Finish(0, e.Message, ""));
             }
             finally
             {
@@ -216,6 +219,13 @@ public sealed class WebRequest : IYieldInstruction
         {
             return Encoding.UTF8;
         }
+    }
+
+    // Every answer reaches the main thread through here, so the engine knows how many are waiting.
+    private void Deliver(MainThreadQueue mainThread, Action finish)
+    {
+        _traffic?.AnswerPosted();
+        mainThread.Post(finish);
     }
 
     private void Finish(int status, string? error, string text)

@@ -7,6 +7,7 @@ namespace Tessel.Engine;
 internal sealed class WebTraffic
 {
     private int _inFlight;
+    private int _answersWaiting;
 
     /// <summary>Requests sent whose answer has not yet reached the main thread.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
@@ -15,7 +16,16 @@ internal sealed class WebTraffic
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Answers handed to the main thread that the next frame will deliver.</summary>
+    public int AnswersWaiting => Volatile.Read(ref _answersWaiting);
+
     public void Started() => Interlocked.Increment(ref _inFlight);
 
-    public void Ended() => Interlocked.Decrement(ref _inFlight);
+    public void AnswerPosted() => Interlocked.Increment(ref _answersWaiting);
+
+    public void Ended()
+    {
+        Interlocked.Decrement(ref _answersWaiting);
+        Interlocked.Decrement(ref _inFlight);
+    }
 }

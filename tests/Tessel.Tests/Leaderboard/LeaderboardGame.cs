@@ -68,7 +68,8 @@ internal sealed class LeaderboardGame : IDisposable
     {
         var sent = Fetches + Screen.timeRefress;
         if (sent > _delivered)
-            Assert.True(SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(20)), "a fetch was never answered");
+            // Waits for the web answer itself: other work handed to the main thread must not count for it.
+            Assert.True(SpinWait.SpinUntil(() => WebRequest.AnswersWaiting > 0, TimeSpan.FromSeconds(20)), "a fetch was never answered");
         _game.Host.Frame();
         foreach (var line in _game.Dump().GetProperty("log").EnumerateArray())
         {

@@ -44,7 +44,7 @@ public sealed class RenameTests
         Assert.True(SpinWait.SpinUntil(() => Renames(peer).Count > 0, TimeSpan.FromSeconds(20)));
         Assert.Equal(["Zed Ox"], Renames(peer));
         // The rename's answer writes the new name into the cache before the fresh fetch.
-        Assert.True(SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(20)));
+        Assert.True(SpinWait.SpinUntil(() => WebRequest.AnswersWaiting > 0, TimeSpan.FromSeconds(20)));
         game.PlainFrame();
         Assert.Contains("Zed Ox", Prefs.GetString(ServerCommunication.CacheKey), StringComparison.Ordinal);
     }
@@ -65,7 +65,7 @@ public sealed class RenameTests
         // The refusal may already have come during the edit's frames.
         Assert.True(SpinWait.SpinUntil(() =>
         {
-            if (MainThread.Pending > 0) game.PlainFrame();
+            if (WebRequest.AnswersWaiting > 0) game.PlainFrame();
             return game.Screen.userEditName.Text == "Ana";
         }, TimeSpan.FromSeconds(20)));
         Assert.True(game.Screen.noInternetObj.ActiveSelf); // the panel flashes …
