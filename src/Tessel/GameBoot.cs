@@ -33,10 +33,12 @@ internal static class GameBoot
         GameRandom.Seed(options.Seed);
         GameFonts.Install();
         Leaderboard.LanguageChoice.Forced = options.Language;
+        Ads.AdsSettings.Run = options.Ads;
         StateDump.Reset();
         GameDump.Register();
         GameControls.Reset();
-        GameControls.Register("privacy", () => LoadingScene.PrivacyControl);
+        // The loading scene's privacy link, then the main scene's privacy button.
+        GameControls.Register("privacy", () => LoadingScene.PrivacyControl is { GameObject.IsDestroyed: false } link ? link : AdsScene.PrivacyButton);
         LeaderboardService.Use(options.LeaderboardUrl, dir);
         Hooks = new ScriptHooks
         {

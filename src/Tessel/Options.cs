@@ -21,6 +21,9 @@ public sealed class Options
     /// <summary>The language forced with <c>--lang</c> (ISO 639-1, or zh-Hans / zh-Hant); null to follow the desktop.</summary>
     public string? Language { get; private set; }
 
+    /// <summary>The house ads' settings: <c>--consent</c>, <c>TESSEL_ADS</c> and the desktop's region.</summary>
+    public Ads.AdsSettings Ads { get; private set; } = new();
+
     /// <summary>What to print instead of playing: the help or the version; null to play.</summary>
     public string? Answer { get; private set; }
 
@@ -45,12 +48,15 @@ public sealed class Options
                                  the game on loopback
           --lang CODE            the language of the labels (ISO 639-1, or zh-Hans / zh-Hant);
                                  default: LC_ALL, else LC_MESSAGES, else LANG
+          --consent accept|decline
+                                 settle the ad consent before the first frame
           -h, --help             print this help and exit
           --version              print the version and exit
 
         Environment:
           TESSEL_LEADERBOARD_URL   as --leaderboard-url, which wins over it
           TESSEL_ANALYTICS=off     keep no analytics events (their log lines stay)
+          TESSEL_ADS=off           no ads: no consent dialog, no banner, no ad cards
         """;
 
     /// <summary>The environment variable that names the leaderboard service when the command line does not.</summary>
@@ -64,6 +70,7 @@ public sealed class Options
     {
         var o = new Options();
         error = null;
+        bool? consent = null;
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -111,6 +118,15 @@ public sealed class Options
                         o.Language = Leaderboard.LanguageChoice.Normalize(code)
                                      ?? throw new OptionException($"option --lang: '{code}' is not a language code (ISO 639-1, or zh-Hans / zh-Hant)");
                         break;
+                    case "--consent":
+                        var answer = Value();
+                        consent = answer switch
+                        {
+                            "accept" => true,
+                            "decline" => false,
+                            _ => throw new OptionException($"option --consent: '{answer}' is not accept or decline"),
+                        };
+                        break;
                     default:
                         throw new OptionException($"unknown option '{a}'");
                 }
@@ -122,7 +138,9 @@ public sealed class Options
             }
         }
 
-        var fromEnvironment = (environment ?? Environment.GetEnvironmentVariable)(LeaderboardUrlVariable);
+        environment ??= Environment.GetEnvironmentVariable;
+        o.Ads = Tessel.Ads.AdsSettings.From(environment, consent, o.Seed);
+        var fromEnvironment = environment(LeaderboardUrlVariable);
         if (o.LeaderboardUrl is null && !string.IsNullOrEmpty(fromEnvironment))
         {
             o.LeaderboardUrl = LeaderboardAddress(fromEnvironment, $"environment {LeaderboardUrlVariable}", out error);

@@ -27,7 +27,8 @@ public partial class ArchitectureTests
         ["Audio"] = ["Core", "Persistence"],
         ["Effects"] = ["Core", "Persistence", "Audio"],
         ["Art"] = ["Audio"],
-        ["Ads"] = [],
+        // The house ads: consent, the layer, its cards and the controllers; the panels through Core.
+        ["Ads"] = ["Core"],
         // The analytics calls and the layer that keeps them.
         ["Analytics"] = [],
         // The leaderboard client: requests, replies and the player's name.

@@ -27,5 +27,6 @@ public static class GameDump
         // What a tool can click now, and where.
         StateDump.Register("controls", () => GameControls.Visible().Select(c => new { c.name, c.rect }).ToArray());
         NetDump.Register();
+        AdsDump.Register();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessel.Ads;
 using Tessel.Core;
 using Tessel.Engine;
 
@@ -81,6 +82,9 @@ public sealed class CameraScript : Component
 
     public float currentScreen;
 
+    /// <summary>The ad banner along the bottom of the window; while it shows, the play screen stands above it.</summary>
+    public BannerStrip? banner;
+
     /// <summary>The pause panel's <c>fixSlide2</c>, read and written through this pair while the panel is wired in by it.</summary>
     public (Func<float> get, Action<float> set)? pauseFixSlide2;
 
@@ -100,6 +104,7 @@ public sealed class CameraScript : Component
 
     private readonly List<Action> _sceneValues = new();
     private int _sizeVersion;
+    private int _bannerVersion;
 
     protected override void Awake()
     {
@@ -110,8 +115,10 @@ public sealed class CameraScript : Component
 
     protected override void Update()
     {
-        if (Screen.SizeVersion == _sizeVersion) return;
+        var bannerVersion = banner?.Version ?? 0;
+        if (Screen.SizeVersion == _sizeVersion && bannerVersion == _bannerVersion) return;
         _sizeVersion = Screen.SizeVersion;
+        _bannerVersion = bannerVersion;
         foreach (var restore in _sceneValues) restore();
         Fit();
     }
@@ -124,6 +131,25 @@ public sealed class CameraScript : Component
         cam.OrthographicSize = r > wideEdge ? (distanceEdge + boardWidth) / (2f * cam.Aspect) : orthographicSizeMin;
         ScaleToFitBg();
         FixPattemPos();
+        MakeRoomForBanner();
+    }
+
+    /// <summary>
+    /// Shrinks the world's view into the window above the banner: the top of the view stays where it
+    /// was and its bottom, the tray, comes to stand on the banner's top edge.
+    /// </summary>
+    private void MakeRoomForBanner()
+    {
+        var strip = banner?.PixelHeight ?? 0f;
+        if (strip <= 0f || strip >= Screen.Height) return;
+        var size = cam.OrthographicSize;
+        var bottom = cam.Transform.Position.Y - size;
+        var fitted = size * Screen.Height / (Screen.Height - strip);
+        var y = bottom + fitted - 2f * fitted * strip / Screen.Height;
+        cam.OrthographicSize = fitted;
+        MoveY(cam.Transform, y);
+        MoveY(BG.Transform, y);
+        BG.Transform.LocalScale *= fitted / size;
     }
 
     public void ScaleToFitBg()

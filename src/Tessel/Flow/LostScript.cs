@@ -83,7 +83,7 @@ public sealed class LostScript : Component
         MainAudio.main.PlaySound(TypeAudio.SoundLose);
         MainObjControl.main.grid.GrayScaleMap();
         yield return Wait.Seconds(waitAd);
-        AdsController.Instance.ShowInterstitial();
+        AdsController.Instance?.ShowInterstitial();
         SetBestScore();
         yield return Wait.Seconds(waitSwitch);
         StartRoutine(ScoreUpAnim());

@@ -90,7 +90,7 @@ public sealed class MainCanvas : Component
         MainObjControl.main.planeViewCrt.Reset();
         MainObjControl.main.nextViewerCtr.Reset();
         EffectGrid();
-        if (Time.TimeSinceStart > bannerAfterSeconds) AdsController.Instance.ShowBanner();
+        if (Time.TimeSinceStart > bannerAfterSeconds) AdsController.Instance?.ShowBanner();
     }
 
     /// <summary>Begins the game's content: nothing in the tutorial, else the saved game or a fresh deal.</summary>

@@ -212,7 +212,7 @@ public sealed class PauseScript : Component
     public void Restart()
     {
         if (isFading) return;
-        AdsController.Instance.ShowInterstitial();
+        AdsController.Instance?.ShowInterstitial();
         MainCanvas.mainCanvas.faderScript.Fade(MidleTryAgain);
     }
 

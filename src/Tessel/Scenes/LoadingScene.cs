@@ -102,7 +102,9 @@ public static class LoadingScene
         pl.FontSize = 34;
         pl.Font = "Text";
         pl.Color = Color.White.WithAlpha(0.7f);
-        privacy.AddComponent<Button>().OnClick.Add(loading.RateClick);
+        // With house ads the link opens the privacy options; without, the privacy policy.
+        var consent = AdsScene.Layer(art)?.GameObject.GetComponent<Ads.ConsentController>();
+        privacy.AddComponent<Button>().OnClick.Add(consent is null ? loading.RateClick : consent.ShowPrivacyButton);
         PrivacyControl = privacy.RectTransform;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessel.Ads;
 using Tessel.Analytics;
 using Tessel.Art;
 using Tessel.Audio;
@@ -24,6 +23,13 @@ public static class MainScene
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
+    // A development build shows no interstitials.
+#if DEBUG
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     /// <summary>The synthesised sound table, made once per run.</summary>
     private static readonly Lazy<InputAudio[]> Sounds = new(SoundBank.Table);
 
@@ -31,7 +37,6 @@ public static class MainScene
     {
         MainState.ResetStatics();
         GameRegistry.Begin();
-        AdsController.ResetInstance();
 
         var art = SceneArt.Current;
         var control = BuildPlayfield();
@@ -61,6 +66,7 @@ public static class MainScene
         mainCanvas.notifiCrt = PromoScene.Build(canvasObj.Transform, art);
         mainCanvas.notifiCrt.onConsidered = PromoDump.Register;
         stats.RectTransform!.SetAsLastSibling();
+        fit.banner = AdsScene.Controller(art, mainCanvas.lostScript.RectTransform!, DevelopmentBuild).houseAds?.banner;
         toast.RectTransform!.SetAsLastSibling();
         confirm.RectTransform!.SetAsLastSibling();
         mainCanvas.inGameScript.onPause = mainCanvas.pauseScript.PauseGame;
