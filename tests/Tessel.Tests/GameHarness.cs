@@ -23,16 +23,17 @@ internal sealed class GameHarness : IDisposable
     public const string NoLeaderboard = "http://127.0.0.1:9";
 
     /// <summary>
-    /// Starts the game; <paramref name="prefs"/> are stored before the scene opens. Its leaderboard
+    /// Starts the game; <paramref name="prefs"/> are stored before the scene opens; <paramref name="environment"/>
+    /// is all the environment it sees (none by default: no region, so no ads). Its leaderboard
     /// is at <paramref name="leaderboardUrl"/>; null hosts the service in the game, as a player's game does.
     /// </summary>
     public static GameHarness Start(int? seed = 1, string? dataDir = null, IReadOnlyDictionary<string, object>? prefs = null, int width = 1080, int height = 1920,
-        IReadOnlyList<string>? args = null, string? leaderboardUrl = NoLeaderboard)
+        IReadOnlyList<string>? args = null, string? leaderboardUrl = NoLeaderboard, IReadOnlyDictionary<string, string>? environment = null)
     {
         dataDir ??= Directory.CreateTempSubdirectory("tessel-game-").FullName;
         var host = new HeadlessHost(width, height);
         string[] leaderboard = leaderboardUrl is null ? [] : ["--leaderboard-url", leaderboardUrl];
-        var options = Options.Parse(["--data-dir", dataDir, .. leaderboard, .. seed is int s ? new[] { "--seed", s.ToString(System.Globalization.CultureInfo.InvariantCulture) } : [], .. args ?? []], out _, _ => null)!;
+        var options = Options.Parse(["--data-dir", dataDir, .. leaderboard, .. seed is int s ? new[] { "--seed", s.ToString(System.Globalization.CultureInfo.InvariantCulture) } : [], .. args ?? []], out _, name => environment?.GetValueOrDefault(name))!;
         GameBoot.Configure(options);
         foreach (var (k, v) in prefs ?? new Dictionary<string, object>())
         {

@@ -15,7 +15,7 @@ public class FullGameTests
     private static readonly Dictionary<string, object> NotFirstStart = new() { ["timeplay"] = 1 };
 
     /// <summary>Runs the frames of a drag command.</summary>
-    private static void Drag(GameHarness game, int slot, int row, int col)
+    internal static void Drag(GameHarness game, int slot, int row, int col)
     {
         foreach (var _ in DragCommand.Run(slot, row, col)) game.Host.Frame();
     }
