@@ -13,9 +13,9 @@ namespace Tessel.Scenes;
 /// </summary>
 public static class AdsScene
 {
-    private static readonly Color Gold = Color.FromHex("#FFC94A");
+    private static readonly Color Gold = PlayScreens.Gold;
+    private static readonly Color Soft = PlayScreens.Soft;
     private static readonly Color Card = Color.FromHex("#2B3391");
-    private static readonly Color Soft = Color.FromHex("#FFFFFFB3");
 
     private static readonly ContextLocal<RectTransform?> Privacy = new();
 
