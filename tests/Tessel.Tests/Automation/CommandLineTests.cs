@@ -11,6 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--seed", 2, "option --seed needs a value")]
     [InlineData("--help", 0, "--lang CODE")]
     [InlineData("--lang klingon", 2, "option --lang: 'klingon' is not a language code")]
+    [InlineData("--consent maybe", 2, "option --consent: 'maybe' is not accept or decline")]
     public void Answers_and_exit_status(string option, int status, string text)
     {
         var (exit, stdout, stderr) = GameProcess.Run(option.Split(' '));
