@@ -43,10 +43,17 @@ internal static class GameBoot
         Hooks = new ScriptHooks
         {
             FindControl = GameControls.Find,
-            Drag = DragCommand.Run,
+            Drag = (slot, row, col) => DragCommand.Run(slot, row, col),
+            Autoplay = (games, cap, output) => AutoplayDriver.Play(games, cap, Pace(options), output),
             ServicesSettled = () => (LeaderboardService.Hosted?.Settled ?? true) && ServerCommunication.RequestsWaitingForService == 0,
         };
     }
+
+    /// <summary>With <c>--autoplay</c>, the game's own play for the host to step before every frame, endless; else null.</summary>
+    public static AutoplayDriver? AutoplayFor(Options options) =>
+        options.Autoplay ? new AutoplayDriver(new Board.TrayPlanner(), int.MaxValue, 0, Pace(options)) : null;
+
+    private static AutoplayPace Pace(Options options) => options.Headless ? AutoplayPace.FullSpeed : AutoplayPace.Watchable(options.AutoplaySpeed);
 
     /// <summary>The program starts in the loading scene, which hands over to the main scene.</summary>
     public static void OpenFirstScene() => SceneManager.LoadSceneNow(LoadingScene.Definition);

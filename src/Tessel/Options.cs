@@ -23,6 +23,11 @@ public sealed class Options
 
     /// <summary>The house ads' settings: <c>--consent</c>, <c>TESSEL_ADS</c> and the desktop's region.</summary>
     public Ads.AdsSettings Ads { get; private set; } = new();
+    /// <summary>The game plays itself (<c>--autoplay</c>).</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Landings a second the autoplay makes in the window (<c>--autoplay-speed</c>); headless it goes at full speed.</summary>
+    public double AutoplaySpeed { get; private set; } = 2;
 
     /// <summary>What to print instead of playing: the help or the version; null to play.</summary>
     public string? Answer { get; private set; }
@@ -50,6 +55,10 @@ public sealed class Options
                                  default: LC_ALL, else LC_MESSAGES, else LANG
           --consent accept|decline
                                  settle the ad consent before the first frame
+          --autoplay             the game plays itself until the window closes (headless: until
+                                 the script ends), then prints a summary
+          --autoplay-speed N     landings a second the autoplay makes in the window, 0.1 to 60
+                                 (default 2); headless it plays at full speed
           -h, --help             print this help and exit
           --version              print the version and exit
 
@@ -126,6 +135,15 @@ public sealed class Options
                             "decline" => false,
                             _ => throw new OptionException($"option --consent: '{answer}' is not accept or decline"),
                         };
+                        break;
+                    case "--autoplay":
+                        o.Autoplay = true;
+                        break;
+                    case "--autoplay-speed":
+                        var speed = Value();
+                        o.AutoplaySpeed = double.TryParse(speed, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0.1 and <= 60
+                            ? v
+                            : throw new OptionException($"option --autoplay-speed: '{speed}' is not a number of landings a second from 0.1 to 60");
                         break;
                     default:
                         throw new OptionException($"unknown option '{a}'");

@@ -92,13 +92,18 @@ internal static class Program
                 if (!ok) Log.Error($"screenshot not written: {path}");
             });
             var status = 0;
-            if (script is not null)
+            var autoplay = GameBoot.AutoplayFor(options);
+            var autoplaySteps = autoplay?.Run().GetEnumerator();
+            if (script is not null || autoplaySteps is not null)
             {
-                var runner = new ScriptRunner(script, hooks);
+                var runner = new ScriptRunner(script ?? [], hooks);
                 var steps = runner.Steps().GetEnumerator();
-                var running = true;
+                var running = script is not null;
                 host.BeforeFrame = () =>
                 {
+                    // The autoplay owns the pointer for as long as the window is open.
+                    autoplaySteps?.MoveNext();
+                    host.ScriptOwnsPointer = autoplaySteps is not null || (running && runner.PointerUsed);
                     if (!running) return;
                     try
                     {
@@ -113,7 +118,7 @@ internal static class Program
                         return;
                     }
 
-                    host.ScriptOwnsPointer = running && runner.PointerUsed;
+                    host.ScriptOwnsPointer = autoplaySteps is not null || (running && runner.PointerUsed);
                     if (runner.QuitRequested) host.RequestStop();
                 };
             }
@@ -128,6 +133,7 @@ internal static class Program
                 return Crashed(e);
             }
 
+            if (autoplay is not null) Console.Out.WriteLine(autoplay.Summary);
             GameBoot.Shutdown();
             return status;
         }
@@ -162,6 +168,8 @@ internal static class Program
         GameBoot.Configure(options);
         var hooks = GameBoot.Hooks;
         var runner = new ScriptRunner(script, hooks);
+        var autoplay = GameBoot.AutoplayFor(options);
+        using var autoplaySteps = autoplay?.Run().GetEnumerator();
         using var signals = StopSignals.Catch();
         GameBoot.OpenFirstScene();
         try
@@ -172,6 +180,7 @@ internal static class Program
                 // Waiting on the network runs at the window's pace, not as fast as frames go.
                 if (step == ScriptRunner.RealTimeFrame && frameStart.Elapsed < RealTimeFrameLength) Thread.Sleep(RealTimeFrameLength - frameStart.Elapsed);
                 frameStart.Restart();
+                autoplaySteps?.MoveNext();
                 host.Frame();
                 if (App.QuitRequested) break; // the game itself asked to quit (the pause menu's exit)
                 if (signals.Requested) break; // a stop signal ends the game as a close of the window does
@@ -189,6 +198,7 @@ internal static class Program
         }
 
         if (!runner.QuitRequested) EngineLoop.SendApplicationPause(true);
+        if (autoplay is not null) Console.Out.WriteLine(autoplay.Summary);
         GameBoot.Shutdown();
         return 0;
     }

@@ -18,6 +18,13 @@ public sealed class ScriptHooks
     /// </summary>
     public Func<bool>? ServicesSettled { get; set; }
 
+    /// <summary>
+    /// Lets the game play itself until a number of games (the first argument) have ended, each
+    /// ended at a number of landings (the second; 0 for no cap), then writes a summary to the
+    /// writer; yields once per frame to run. Null until the game can play itself.
+    /// </summary>
+    public Func<int, int, TextWriter, IEnumerable<object?>>? Autoplay { get; set; }
+
     /// <summary>Writes the current frame as a PNG; null without a window.</summary>
     public Action<string>? Screenshot { get; set; }
 }

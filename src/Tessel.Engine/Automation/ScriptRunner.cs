@@ -16,7 +16,7 @@ public sealed class ScriptRunner
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["down"] = (2, 2), ["move"] = (2, 2), ["up"] = (0, 0),
         ["touch"] = (2, 4), ["drag"] = (3, 3), ["click"] = (1, 1), ["key"] = (1, 1), ["type"] = (0, int.MaxValue),
         ["background"] = (0, 0), ["foreground"] = (0, 0), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0),
-        ["net"] = (0, 0),
+        ["net"] = (0, 0), ["autoplay"] = (1, 2),
     };
 
     /// <summary>The keys a script can press; Escape is the back key.</summary>
@@ -122,6 +122,10 @@ public sealed class ScriptRunner
                 }
 
                 break;
+            case "autoplay":
+                if (Int(l, 0) < 1 || (l.Args.Length == 2 && Int(l, 1) < 1))
+                    throw new ScriptException(l.Number, "autoplay takes a number of games and, optionally, of landings a game, each 1 or more");
+                break;
             case "key":
                 if (!Keys.ContainsKey(l.Args[0]))
                     throw new ScriptException(l.Number, $"unknown key '{l.Args[0]}' ({string.Join(", ", Keys.Keys)})");
@@ -155,7 +159,7 @@ public sealed class ScriptRunner
 
     private IEnumerable<object?> Run(ScriptLine l)
     {
-        if (l.Command is "down" or "move" or "up" or "touch" or "drag" or "click") PointerUsed = true;
+        if (l.Command is "down" or "move" or "up" or "touch" or "drag" or "click" or "autoplay") PointerUsed = true;
         switch (l.Command)
         {
             case "wait":
@@ -216,6 +220,10 @@ public sealed class ScriptRunner
             case "drag":
                 if (_hooks.Drag is null) throw new ScriptException(l.Number, "drag is not available yet");
                 foreach (var f in WithLine(l, _hooks.Drag(Int(l, 0), Int(l, 1), Int(l, 2)))) yield return f;
+                break;
+            case "autoplay":
+                if (_hooks.Autoplay is null) throw new ScriptException(l.Number, "autoplay is not available yet");
+                foreach (var f in WithLine(l, _hooks.Autoplay(Int(l, 0), l.Args.Length == 2 ? Int(l, 1) : 0, _stdout))) yield return f;
                 break;
             case "click":
             {

@@ -9,13 +9,14 @@ namespace Tessel.Automation;
 /// The script's "drag SLOT ROW COL": press on a tray slot, hold until the picked piece has grown
 /// to full size, move the pointer so the piece's anchor block stands over the cell, run one frame
 /// and release. The pointer position comes from the drag view's own lift and shift, so it is
-/// right for any camera and screen size, and for cells off the board.
+/// right for any camera and screen size, and for cells off the board. The autoplay in the window
+/// glides the pointer there over a number of frames, as a hand would.
 /// </summary>
 public static class DragCommand
 {
     private const int GrowthFrameLimit = 600;
 
-    public static IEnumerable<object?> Run(int slot, int row, int col)
+    public static IEnumerable<object?> Run(int slot, int row, int col, int glideFrames = 0)
     {
         var main = MainObjControl.main ?? throw new ScriptException(0, "drag needs the main scene");
         var tray = main.pattemSelect;
@@ -43,7 +44,14 @@ public static class DragCommand
         var local0 = plane.listBlockLocalPos[0];
         var pointer = new Vector3(col - local0.X + plane.fixPattemCenterX, row - local0.Y - plane.bonusDistanceTouch, 0);
         var screen = cam.WorldToScreenPoint(pointer);
+        var from = at;
         at = new Vector2(screen.X, screen.Y);
+        for (var i = 1; i < glideFrames; i++)
+        {
+            Input.FeedMouse(Vector2.Lerp(from, at, i / (float)glideFrames), true);
+            yield return null;
+        }
+
         Input.FeedMouse(at, true);
         yield return null;
         Input.FeedMouse(at, false);

@@ -10,6 +10,13 @@ namespace Tessel.Core;
 public sealed class GameRegistry
 {
     private static readonly ContextLocal<GameRegistry> Running = new(() => new GameRegistry());
+    private static readonly ContextLocal<bool> Autoplay = new();
+
+    /// <summary>
+    /// True while the game plays itself (the autoplay), across its restarts and scenes: what it
+    /// plays is not the player's, and the player's statistics leave it out.
+    /// </summary>
+    public static bool AutoplayRunning { get => Autoplay.Value; set => Autoplay.Value = value; }
 
     /// <summary>The registry of the game running now.</summary>
     public static GameRegistry Current => Running.Value;
