@@ -100,10 +100,7 @@ public sealed class AutoplayDriver
         if (_cap > 0 && _landingsThisGame >= _cap)
         {
             EndGame(true);
-            if (Summary.Games < _games)
-            {
-                foreach (var f in Restart(main)) yield return f;
-            }
+            foreach (var f in Restart(main)) yield return f;
 
             yield break;
         }

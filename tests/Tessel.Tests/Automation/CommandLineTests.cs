@@ -12,6 +12,9 @@ public sealed class CommandLineTests
     [InlineData("--help", 0, "--lang CODE")]
     [InlineData("--lang klingon", 2, "option --lang: 'klingon' is not a language code")]
     [InlineData("--consent maybe", 2, "option --consent: 'maybe' is not accept or decline")]
+    [InlineData("--help", 0, "--autoplay-speed N")]
+    [InlineData("--autoplay-speed 0", 2, "option --autoplay-speed: '0' is not a number of landings a second")]
+    [InlineData("--autoplay-speed fast", 2, "option --autoplay-speed: 'fast'")]
     public void Answers_and_exit_status(string option, int status, string text)
     {
         var (exit, stdout, stderr) = GameProcess.Run(option.Split(' '));

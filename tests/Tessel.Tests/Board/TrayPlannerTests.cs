@@ -1,0 +1,168 @@
+using Tessel.Board;
+
+namespace Tessel.Tests.Board;
+
+public class TrayPlannerTests
+{
+    /// <summary>A board from a picture: top row first, the last row given is row 0; '#' a block.</summary>
+    private static ulong Board(params string[] rows)
+    {
+        var bits = 0UL;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            for (var c = 0; c < rows[i].Length; c++)
+            {
+                if (rows[i][c] == '#') bits |= BoardBits.Cell(rows.Length - 1 - i, c);
+            }
+        }
+
+        return bits;
+    }
+
+    private static PieceBits Piece(params (int row, int col)[] cells) => PieceBits.From(cells);
+
+    private static ulong Land(ulong board, PieceBits piece, Landing l, out int lines) =>
+        BoardBits.ClearLines(board | piece.At(l.Row - piece.AnchorRow, l.Col - piece.AnchorCol), out lines);
+
+    private static bool Fits(ulong board, PieceBits piece, Landing l)
+    {
+        var r = l.Row - piece.AnchorRow;
+        var c = l.Col - piece.AnchorCol;
+        return r >= 0 && c >= 0 && r + piece.Height <= 8 && c + piece.Width <= 8 && (board & piece.At(r, c)) == 0;
+    }
+
+    [Theory]
+    [InlineData(new[] { "########", "########" }, 2, 0)]
+    [InlineData(new[] { "#######.", "#######." }, 0, 14)]
+    [InlineData(new[] { "#.......", "#.......", "#.......", "#.......", "#.......", "#.......", "#.......", "########" }, 2, 0)]
+    [InlineData(new[] { "........" }, 0, 0)]
+    public void Full_rows_and_columns_go_at_once_and_a_crossing_block_goes_once(string[] rows, int lines, int left)
+    {
+        var after = BoardBits.ClearLines(Board(rows), out var cleared);
+        Assert.Equal(lines, cleared);
+        Assert.Equal(left, System.Numerics.BitOperations.PopCount(after));
+    }
+
+    [Theory]
+    // board, holes, fragmentation
+    [InlineData(new[] { "........" }, 0, 0)]
+    [InlineData(new[] { "#.######" }, 0, 9)]
+    [InlineData(new[] { "........", "........", "........", "........", "........", ".#......", "#.#.....", ".#......" }, 2, 14)]
+    public void Holes_are_cells_closed_on_four_sides_and_fragmentation_counts_block_edges(string[] rows, int holes, int fragmentation)
+    {
+        var board = Board(rows);
+        Assert.Equal(holes, BoardBits.Holes(board));
+        Assert.Equal(fragmentation, BoardBits.Fragmentation(board));
+    }
+
+    public static TheoryData<string[], (int, int)[], int> Clearing => new()
+    {
+        // board, the one piece, lines its best landing clears
+        { ["...#....", "...#....", "...#....", "...#....", "...#....", "...#....", "...#....", "###.####"], [(0, 0)], 2 },
+        { ["........", "........", "........", "........", "........", "........", "######..", "######.."], [(0, 0), (0, 1), (1, 0), (1, 1)], 2 },
+        { ["........", "........", "........", "........", "#.######", "#.######", "#.######", "#.######"], [(0, 0), (1, 0), (2, 0), (3, 0)], 4 },
+        // The gap is in the middle and the piece's anchor is its top block.
+        { ["........", "........", "........", "........", "........", "........", "........", "###..###"], [(0, 0), (0, -1)], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clearing))]
+    public void A_landing_that_clears_lines_is_taken_when_there_is_one(string[] rows, (int, int)[] cells, int lines)
+    {
+        var board = Board(rows);
+        var piece = Piece(cells);
+        var plan = new Landing[3];
+
+        var n = new TrayPlanner().Plan(board, [PieceBits.None, piece, PieceBits.None], plan);
+
+        Assert.Equal(1, n);
+        Assert.Equal(1, plan[0].Slot);
+        Assert.True(Fits(board, piece, plan[0]));
+        Land(board, piece, plan[0], out var cleared);
+        Assert.Equal(lines, cleared);
+    }
+
+    [Fact]
+    public void A_tray_whose_clearing_piece_is_not_the_first_slot_still_clears()
+    {
+        // Only the square completes the two rows; the bar in slot 0 must not take its corner first.
+        var board = Board("........", "........", "........", "........", "........", "........", "######..", "######..");
+        PieceBits[] tray = [Piece((0, 0), (1, 0), (2, 0)), Piece((0, 0), (0, 1), (1, 0), (1, 1)), PieceBits.None];
+        var plan = new Landing[3];
+
+        var n = new TrayPlanner().Plan(board, tray, plan);
+
+        Assert.Equal(2, n);
+        var total = 0;
+        for (var i = 0; i < n; i++)
+        {
+            Assert.True(Fits(board, tray[plan[i].Slot], plan[i]));
+            board = Land(board, tray[plan[i].Slot], plan[i], out var lines);
+            total += lines;
+        }
+
+        Assert.Equal(2, total);
+    }
+
+    /// <summary>Seeded boards and trays of the game's sizes of piece, from empty to nearly full.</summary>
+    public static IEnumerable<object[]> RandomTrays()
+    {
+        (int, int)[][] shapes =
+        [
+            [(0, 0)], [(0, 0), (0, 1)], [(0, 0), (1, 0), (2, 0)], [(0, 0), (0, 1), (1, 0)], [(0, 0), (0, 1), (0, 2), (0, 3), (0, 4)],
+            [(0, 0), (0, 1), (0, 2), (1, 0), (1, 1), (1, 2), (2, 0), (2, 1), (2, 2)], [(0, 0), (1, 0), (1, 1), (2, 1)], [(1, 1), (0, 0), (0, 1), (0, 2)],
+        ];
+        var random = new Random(16);
+        for (var k = 0; k < 40; k++)
+        {
+            var fill = k / 40.0 * 0.8;
+            var board = 0UL;
+            for (var i = 0; i < 64; i++)
+            {
+                if (random.NextDouble() < fill) board |= 1UL << i;
+            }
+
+            var tray = new (int, int)[3][];
+            for (var s = 0; s < 3; s++) tray[s] = random.Next(6) == 0 ? [] : shapes[random.Next(shapes.Length)];
+            yield return [board, tray];
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(RandomTrays))]
+    public void Every_landing_of_a_plan_fits_each_slot_lands_once_and_the_same_tray_gives_the_same_plan(ulong board, (int, int)[][] cells)
+    {
+        var tray = cells.Select(c => Piece(c)).ToArray();
+        var planner = new TrayPlanner();
+        var plan = new Landing[3];
+        var n = planner.Plan(board, tray, plan);
+
+        var seen = new HashSet<int>();
+        var b = board;
+        for (var i = 0; i < n; i++)
+        {
+            Assert.True(seen.Add(plan[i].Slot));
+            Assert.False(tray[plan[i].Slot].IsNone);
+            Assert.True(Fits(b, tray[plan[i].Slot], plan[i]), $"landing {i} ({plan[i]}) does not fit");
+            b = Land(b, tray[plan[i].Slot], plan[i], out _);
+        }
+
+        // Whatever is left fits nowhere on the board the plan leaves.
+        for (var s = 0; s < 3; s++)
+        {
+            if (seen.Contains(s) || tray[s].IsNone) continue;
+            for (var r = 0; r < 8; r++)
+            {
+                for (var c = 0; c < 8; c++) Assert.False(Fits(b, tray[s], new Landing(s, r, c)), $"slot {s} was left out but fits at {r}, {c}");
+            }
+        }
+
+        // The same search again, on a planner with another search behind it and on a fresh one.
+        var again = new Landing[3];
+        planner.Plan(~board, tray, new Landing[3]);
+        Assert.Equal(n, planner.Plan(board, tray, again));
+        Assert.Equal(plan, again);
+        Assert.Equal(n, new TrayPlanner().Plan(board, tray, again));
+        Assert.Equal(plan, again);
+    }
+}
