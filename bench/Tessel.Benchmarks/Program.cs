@@ -16,6 +16,7 @@ internal static class Program
         "window" => Window.WindowBench.Run(args[1..]),
         "rules" => RunRules(args[1..]),
         "clearwave" => Play.ClearWaveBench.Run(args[1..]),
+        "autoplay" => Play.AutoplayBench.Run(args[1..]),
         "text" => Text.TextFirstUse.Run(args[1..]),
         _ => RunBenchmarks(args),
     };

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Tessel.Automation;
+using Tessel.Board;
+using Tessel.Engine;
+using Tessel.Flow;
+
+namespace Tessel.Benchmarks.Play;
+
+/// <summary>
+/// The autoplay over many seeded games, headless, against a player who lands any fitting piece at
+/// random: `dotnet run -c Release --project bench/Tessel.Benchmarks -- autoplay [games] [cap] [planner|random|both]`.
+/// Prints the summary of each, the wall time, the live pooled objects before and after and the
+/// resident memory along the way.
+/// </summary>
+internal static class AutoplayBench
+{
+    public static int Run(string[] args)
+    {
+        var games = args.Length > 0 && int.TryParse(args[0], out var g) ? g : 200;
+        var cap = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 2000;
+        var which = args.Length > 2 ? args[2] : "both";
+        if (which is "planner" or "both") Play("planner", new TrayPlanner(), games, cap);
+        if (which is "random" or "both") Play("random", new RandomLandingPlanner(7), games, cap);
+        return 0;
+    }
+
+    private static void Play(string name, ILandingPlanner planner, int games, int cap)
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel-bench-").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"timeplay\": 1}");
+        var host = new HeadlessHost();
+        GameBoot.Configure(Options.Parse(["--data-dir", dir, "--seed", "7", "--leaderboard-url", "http://127.0.0.1:9"], out _)!);
+        Log.EchoToStandardError = false;
+        GameBoot.OpenMainScene();
+        host.Seconds(1.0);
+        Console.WriteLine($"{name}: before  {Live()}  rss {Rss()} MiB");
+
+        var driver = new AutoplayDriver(planner, games, cap, AutoplayPace.FullSpeed);
+        var wall = Stopwatch.StartNew();
+        var reported = 0;
+        foreach (var _ in driver.Run())
+        {
+            host.Frame();
+            if (driver.Summary.Games >= reported + Math.Max(1, games / 10))
+            {
+                reported = driver.Summary.Games;
+                Console.WriteLine($"{name}: {reported,5} games  {Live()}  rss {Rss()} MiB  {wall.Elapsed.TotalSeconds:0} s");
+            }
+        }
+
+        host.Seconds(3.0);
+        Console.WriteLine($"{name}: after   {Live()}  rss {Rss()} MiB");
+        Console.WriteLine($"{name}: {driver.Summary}  in {wall.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"{name}: error lines in the log: {File.ReadLines(Path.Combine(dir, "log.txt")).Count(l => l.Contains("[error]", StringComparison.Ordinal))}");
+        GameBoot.Shutdown();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>The scene's objects and, for each pool, how many it made and how many are out now.</summary>
+    private static string Live()
+    {
+        var main = MainObjControl.main;
+        var effects = main.effectCtr;
+        var pops = main.scoreCtr;
+        var blocks = main.pattemCreater.listCube;
+        return $"objects {SceneManager.AllObjects.Count()}  blocks free {blocks.Count}  particle groups free {effects.listParticlesDisable.Count}  pop-ups free {pops.listText.Count}  sounds free {Audio.MainAudio.main.listSourceFree.Count}";
+    }
+
+    private static long Rss()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
+        }
+
+        return -1;
+    }
+}
