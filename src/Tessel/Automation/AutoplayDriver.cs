@@ -63,6 +63,8 @@ public sealed class AutoplayDriver
     public IEnumerable<object?> Run()
     {
         Latest = this;
+        // The dump's "autoplay" field comes with the first autoplay of a run.
+        StateDump.Register("autoplay", () => Latest?.Summary.ToDump());
         GameRegistry.AutoplayRunning = true;
         try
         {

@@ -28,6 +28,5 @@ public static class GameDump
         StateDump.Register("controls", () => GameControls.Visible().Select(c => new { c.name, c.rect }).ToArray());
         NetDump.Register();
         AdsDump.Register();
-        StateDump.Register("autoplay", () => AutoplayDriver.Latest?.Summary.ToDump());
     }
 }

@@ -72,9 +72,10 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void The_flag_for_the_statistics_is_up_while_the_autoplay_plays()
+    public void The_flag_for_the_statistics_is_up_while_the_autoplay_plays_and_the_dump_field_comes_with_it()
     {
         using var game = GameHarness.Start(seed: 3, prefs: PastTutorial);
+        Assert.False(game.Dump().TryGetProperty("autoplay", out _));
         var runner = new ScriptRunner(ScriptRunner.Parse("frames 30\nautoplay 1 5\nframes 2"), GameBoot.Hooks, TextWriter.Null);
         var seen = new List<bool>();
         foreach (var _ in runner.Steps())
