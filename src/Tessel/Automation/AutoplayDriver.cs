@@ -88,6 +88,12 @@ public sealed class AutoplayDriver
             yield break;
         }
 
+        if (Shown(AdClose))
+        {
+            foreach (var f in Click(AdClose)) yield return f;
+            yield break;
+        }
+
         if (MainState.state != MainState.State.Ingame)
         {
             EndGame(false);
@@ -230,6 +236,13 @@ public sealed class AutoplayDriver
         var end = Time.TimeTicks + Time.ToTicks(seconds);
         while (!done())
         {
+            // A full-screen ad stands over play and the screens: close it, as a player does.
+            if (Shown(AdClose))
+            {
+                foreach (var f in Click(AdClose)) yield return f;
+                continue;
+            }
+
             if (Time.TimeTicks >= end)
             {
                 if (quiet) yield break;
@@ -247,6 +260,10 @@ public sealed class AutoplayDriver
         var end = Time.TimeTicks + Time.ToTicks(seconds);
         while (Time.TimeTicks < end) yield return null;
     }
+
+    private const string AdClose = "adclose";
+
+    private static bool Shown(string control) => GameControls.Find(control) is { } rt && rt.GameObject.ActiveInHierarchy;
 
     private static IEnumerable<object?> Click(string control)
     {
