@@ -66,36 +66,9 @@ public sealed class TrayPlanner : ILandingPlanner
     public float Evaluate(ulong board) =>
         emptyWeight * BoardBits.EmptyCells(board) - holeWeight * BoardBits.Holes(board) - fragmentWeight * BoardBits.Fragmentation(board);
 
-    // The search runs in optimised code from its first call: a tray decision must not wait for the JIT's later tiers.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private Landing? Root(ulong board, int used)
-    {
-        Landing? best = null;
-        var bestValue = float.NegativeInfinity;
-        for (var slot = 0; slot < TraySize; slot++)
-        {
-            if (Skips(slot, used)) continue;
-            var p = _tray[slot];
-            for (var r = 0; r + p.Height <= BoardBits.Size; r++)
-            {
-                for (var c = 0; c + p.Width <= BoardBits.Size; c++)
-                {
-                    var cells = p.At(r, c);
-                    if ((cells & board) != 0) continue;
-                    var after = BoardBits.ClearLines(board | cells, out var lines);
-                    var value = LineValue(lines) + Future(after, used | (1 << slot));
-                    if (value <= bestValue) continue;
-                    bestValue = value;
-                    best = new Landing(slot, r + p.AnchorRow, c + p.AnchorCol);
-                }
-            }
-        }
-
-        return best;
-    }
+    private Landing? Root(ulong board, int used) => float.IsNegativeInfinity(Best(board, used, out var landing)) ? null : landing;
 
     /// <summary>The best the pieces not yet used can still make of the board.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float Future(ulong board, int used)
     {
         const int all = (1 << TraySize) - 1;
@@ -105,6 +78,23 @@ public sealed class TrayPlanner : ILandingPlanner
         var key = (_generation << TraySize) | used;
         if (_memoKey[h] == key && _memoBoard[h] == board) return _memoValue[h];
 
+        var best = Best(board, used, out _);
+        if (float.IsNegativeInfinity(best)) best = Evaluate(board) - unplacedWeight * (TraySize - System.Numerics.BitOperations.PopCount((uint)used));
+        _memoKey[h] = key;
+        _memoBoard[h] = board;
+        _memoValue[h] = best;
+        return best;
+    }
+
+    /// <summary>
+    /// Every free piece at every cell where it fits, each followed by the best of what is left; the
+    /// best value, with the landing that reaches it; −∞ when no piece fits.
+    /// </summary>
+    // The search runs in optimised code from its first call: a tray decision must not wait for the JIT's later tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float Best(ulong board, int used, out Landing landing)
+    {
+        landing = default;
         var best = float.NegativeInfinity;
         var last = System.Numerics.BitOperations.PopCount((uint)used) == TraySize - 1;
         for (var slot = 0; slot < TraySize; slot++)
@@ -120,15 +110,13 @@ public sealed class TrayPlanner : ILandingPlanner
                     var after = BoardBits.ClearLines(board | cells, out var lines);
                     // The tray's last piece leads straight to the board's own worth.
                     var value = LineValue(lines) + (last ? Evaluate(after) : Future(after, used | (1 << slot)));
-                    if (value > best) best = value;
+                    if (value <= best) continue;
+                    best = value;
+                    landing = new Landing(slot, r + p.AnchorRow, c + p.AnchorCol);
                 }
             }
         }
 
-        if (float.IsNegativeInfinity(best)) best = Evaluate(board) - unplacedWeight * (TraySize - System.Numerics.BitOperations.PopCount((uint)used));
-        _memoKey[h] = key;
-        _memoBoard[h] = board;
-        _memoValue[h] = best;
         return best;
     }
 
