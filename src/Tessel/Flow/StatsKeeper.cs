@@ -11,7 +11,7 @@ namespace Tessel.Flow;
 /// goes on from what the statistics already hold; a game is counted once, when it ends (game
 /// over, or a restart of a game that scored), after the stored game has been cleared, so a kill
 /// can lose at most that one count and never count a game twice. Tutorial games and games that
-/// do not count (<see cref="GameRegistry.CountsForStats"/>) leave them alone.
+/// do not count (<see cref="GameRegistry.CountsForStats"/>, and games the autoplay plays) leave them alone.
 /// </summary>
 public sealed class StatsKeeper : Component
 {
@@ -24,7 +24,7 @@ public sealed class StatsKeeper : Component
     /// <summary>The game in play has been counted (its game over came); the next new game clears it.</summary>
     private bool _counted;
 
-    private static bool Counts => MainState.typePlay == MainState.TypePlay.Normal && GameRegistry.Current.CountsForStats;
+    private static bool Counts => MainState.typePlay == MainState.TypePlay.Normal && GameRegistry.Current.CountsForStats && !GameRegistry.AutoplayRunning;
 
     protected override void Awake()
     {

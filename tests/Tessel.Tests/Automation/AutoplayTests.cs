@@ -38,6 +38,9 @@ public class AutoplayTests
         // The last restart has begun a fresh game, which the autoplay leaves to the player.
         Assert.Equal(0, dump.GetProperty("score").GetInt32());
         Assert.False(flag);
+        // Games the bot played are not the player's: the statistics stay untouched.
+        var stats = dump.GetProperty("prefs").TryGetProperty("stats", out var kept) ? kept.GetString()! : "";
+        Assert.True(stats.Length == 0 || stats.StartsWith("games=0;", StringComparison.Ordinal), stats);
     }
 
     [Fact]
