@@ -140,10 +140,14 @@ public sealed class LostScript : Component
         }
     }
 
-    /// <summary>Starts the next game: only on the interactive screen, and only once.</summary>
+    /// <summary>
+    /// Starts the next game: only on the interactive screen, only once, and only once the screen
+    /// has faded fully in: a tap during its cross-fade would start the fade back while the first
+    /// one still runs, and the first would then hide the score panel for the whole next game.
+    /// </summary>
     public void TryAgainButton()
     {
-        if (MainState.state != MainState.State.GameOver || pressed) return;
+        if (MainState.state != MainState.State.GameOver || pressed || group.Alpha < 1f) return;
         pressed = true;
         StartRoutine(TryAgain());
     }

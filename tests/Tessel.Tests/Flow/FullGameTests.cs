@@ -211,6 +211,10 @@ public class FullGameTests
             Assert.InRange(Time.FrameCount - called, 267 - 1, 267 + 1); // 4.45 s
             var lose = Assert.Single(sounds, s => s.kind == TypeAudio.SoundLose);
             Assert.InRange(lose.frame - called, 60 - 1, 60 + 1);
+            // A tap while the screen still fades in is not taken: the two fades would cross.
+            game.Host.Frames(2);
+            lost.TryAgainButton();
+            Assert.False(lost.pressed);
 
             game.Wait(3);
             var final = MainCanvas.mainCanvas.inGameScript.scoreInt;

@@ -44,9 +44,12 @@ public sealed class RenameTests
         Assert.True(SpinWait.SpinUntil(() => Renames(peer).Count > 0, TimeSpan.FromSeconds(20)));
         Assert.Equal(["Zed Ox"], Renames(peer));
         // The rename's answer writes the new name into the cache before the fresh fetch.
-        Assert.True(SpinWait.SpinUntil(() => WebRequest.AnswersWaiting > 0, TimeSpan.FromSeconds(20)));
-        game.PlainFrame();
-        Assert.Contains("Zed Ox", Prefs.GetString(ServerCommunication.CacheKey), StringComparison.Ordinal);
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            // Answers are delivered as they come: the rename's, and any fetch's before or after it.
+            if (WebRequest.AnswersWaiting > 0) game.PlainFrame();
+            return Prefs.GetString(ServerCommunication.CacheKey).Contains("Zed Ox", StringComparison.Ordinal);
+        }, TimeSpan.FromSeconds(20)), Prefs.GetString(ServerCommunication.CacheKey));
     }
 
     [Fact]
