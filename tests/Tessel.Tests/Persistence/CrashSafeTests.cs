@@ -45,21 +45,9 @@ public sealed class CrashSafeTests : IDisposable
     private void WaitUntilStored(JsonElement dump)
     {
         var want = dump.GetProperty("prefs").GetProperty("continuedata").GetString();
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            try
-            {
-                if (Read(Path.Combine(_dir, "prefs.json")).GetProperty("continuedata").GetString() == want) return;
-            }
-            catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException)
-            {
-            }
-
-            Thread.Sleep(10);
-        }
-
-        throw new TimeoutException("the landing never reached the disk");
+        var prefs = Path.Combine(_dir, "prefs.json");
+        Assert.True(SpinWait.SpinUntil(() => TryRead(prefs) is { } stored && stored.TryGetProperty("continuedata", out var text) && text.GetString() == want,
+            TimeSpan.FromSeconds(30)), "the landing never reached the disk");
     }
 
     [Fact]
@@ -102,22 +90,20 @@ public sealed class CrashSafeTests : IDisposable
 
     private static JsonElement Read(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
 
-    /// <summary>Waits until the running game has written <paramref name="path"/> whole (it parses).</summary>
-    private static void WaitForFile(string path)
+    /// <summary>The file read as JSON, or none while it is missing or only partly written.</summary>
+    private static JsonElement? TryRead(string path)
     {
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (true)
+        try
         {
-            try
-            {
-                if (File.Exists(path)) { Read(path); return; }
-            }
-            catch (Exception e) when (e is JsonException or IOException)
-            {
-            }
-
-            if (DateTime.UtcNow > until) throw new TimeoutException($"{path} never written");
-            Thread.Sleep(20);
+            return File.Exists(path) ? Read(path) : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            return null;
         }
     }
+
+    /// <summary>Waits until the running game has written <paramref name="path"/> whole (it parses).</summary>
+    private static void WaitForFile(string path) =>
+        Assert.True(SpinWait.SpinUntil(() => TryRead(path) is not null, TimeSpan.FromSeconds(60)), $"{path} never written");
 }

@@ -30,14 +30,8 @@ public sealed class DataFolderLockTests : IDisposable
     private void WaitForLock()
     {
         var lockFile = Path.Combine(_dir, "tessel.lock");
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < until)
-        {
-            // Only the size is looked at: reading the file would itself be refused while it is held.
-            if (new FileInfo(lockFile) is { Exists: true, Length: > 0 }) return;
-            Thread.Sleep(20);
-        }
-
-        throw new TimeoutException("the first game never took its data folder");
+        // Only the size is looked at: reading the file would itself be refused while it is held.
+        Assert.True(SpinWait.SpinUntil(() => new FileInfo(lockFile) is { Exists: true, Length: > 0 }, TimeSpan.FromSeconds(60)),
+            "the first game never took its data folder");
     }
 }
