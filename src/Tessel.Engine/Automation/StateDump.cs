@@ -3,7 +3,7 @@ namespace Tessel.Engine;
 /// <summary>
 /// The automation state dump of the current engine: one JSON object assembled from providers
 /// that each part of the game registers under its field name. The engine provides "frame",
-/// "time", "log" and "prefs".
+/// "time", "perf", "log" and "prefs".
 /// </summary>
 public static class StateDump
 {

@@ -33,6 +33,7 @@ internal sealed class StateDumpFields
         _providers.Clear();
         Register("frame", () => _context.Clock.FrameCount);
         Register("time", () => Math.Round(_context.Clock.TimeTicks / (double)Time.TicksPerSecond, 4));
+        Register("perf", _context.Meter.Dump);
     }
 
     public string Build()

@@ -5,7 +5,7 @@ namespace Tessel.Engine;
 /// <summary>
 /// One running engine: its clock, input, screen, routines, main-thread queue, objects and
 /// scenes, interface pointer, stored settings, web requests, sound, renderer, camera, canvases, colliders,
-/// random numbers, app services, log and dump fields, and the game's <see cref="ContextLocal{T}"/>
+/// random numbers, app services, log and dump fields, the frame meter, and the game's <see cref="ContextLocal{T}"/>
 /// values. Each host owns one; a new context is a fresh engine, so two hosts in one process never
 /// see each other's state.
 /// </summary>
@@ -80,6 +80,8 @@ public sealed class EngineContext
 
     internal StateDumpFields Dump { get; }
 
+    internal FrameMeter Meter { get; } = new();
+
     internal ShaderGlobals Shader { get; } = new();
 
     internal AppState App { get; } = new();
@@ -123,6 +125,7 @@ public sealed class EngineContext
     internal void RunFrame(long realTicks)
     {
         MakeCurrent();
+        Meter.Begin();
         Clock.Advance(realTicks);
         Input.BeginFrame();
         MainThread.Drain();
@@ -138,6 +141,7 @@ public sealed class EngineContext
         Renderer.Render();
         Routines.ResumeEndOfFrame();
         Runtime.Compact();
+        Meter.End();
     }
 
     /// <summary>Tells every component that the app goes to (true) or comes back from (false) the background.</summary>
