@@ -145,10 +145,18 @@ public class FullGameTests
                 game.Host.Context.MakeCurrent();
             }
 
-            trace.Add(StateDump.Build());
+            trace.Add(PlayedState());
         }
 
         trace.Add($"{MainState.state} at frame {Time.FrameCount}");
+    }
+
+    /// <summary>The dump without its perf figures, which are measured on this machine, not played.</summary>
+    private static string PlayedState()
+    {
+        var state = System.Text.Json.Nodes.JsonNode.Parse(StateDump.Build())!.AsObject();
+        state.Remove("perf");
+        return state.ToJsonString();
     }
 
     [Fact]
