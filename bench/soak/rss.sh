@@ -3,8 +3,8 @@
 # until it ends (or until --for seconds have passed, when the game is asked to close with
 # SIGTERM, as a window close would). One line a sample: seconds since the start, VmRSS in KiB,
 # threads, and, when dotnet-counters is on PATH and --managed is given, the managed heap after
-# the last collection and the GC's committed bytes. The last line gives RSS at start, mid and
-# end in MiB and end/start.
+# the last collection and the GC's committed bytes. The last line gives RSS in MiB at the start
+# (the first sample 10 s or more in, once the game is up), mid-run and at the end, and end/start.
 #
 #   bench/soak/rss.sh [-i SECONDS] [-o FILE] [--for SECONDS] [--match TEXT] [--managed] -- COMMAND...
 #
@@ -69,6 +69,7 @@ fi
 
 start=$(date +%s)
 samples=()
+times=()
 [[ $out == /dev/stdout ]] || : > "$out"
 while kill -0 "$game" 2> /dev/null; do
     now=$(( $(date +%s) - start ))
@@ -76,6 +77,7 @@ while kill -0 "$game" 2> /dev/null; do
     threads=$(awk '/^Threads/ {print $2}' "/proc/$game/status" 2> /dev/null || true)
     [[ -n $rss ]] || break
     samples+=("$rss")
+    times+=("$now")
     echo "$now $rss $threads" >> "$out"
     if [[ $limit -gt 0 && $now -ge $limit ]]; then
         kill -TERM "$game" 2> /dev/null || true
@@ -92,6 +94,10 @@ fi
 
 n=${#samples[@]}
 if [[ $n -gt 0 ]]; then
-    awk -v a="${samples[0]}" -v m="${samples[$((n / 2))]}" -v e="${samples[$((n - 1))]}" -v n="$n" \
-        'BEGIN {printf "rss MiB start %.1f mid %.1f end %.1f end/start %.3f (%d samples)\n", a/1024, m/1024, e/1024, e/a, n}' >> "$out"
+    first=0
+    while [[ $first -lt $((n - 1)) && ${times[$first]} -lt 10 ]]; do first=$((first + 1)); done
+    mid=$(((first + n - 1) / 2))
+    awk -v a="${samples[$first]}" -v ta="${times[$first]}" -v m="${samples[$mid]}" -v tm="${times[$mid]}" \
+        -v e="${samples[$((n - 1))]}" -v te="${times[$((n - 1))]}" \
+        'BEGIN {printf "rss MiB start %.1f (%d s) mid %.1f (%d s) end %.1f (%d s) end/start %.3f\n", a/1024, ta, m/1024, tm, e/1024, te, e/a}' >> "$out"
 fi
