@@ -59,4 +59,37 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("best", 3);
         Assert.Equal(content, File.ReadAllText(aside)); // never overwritten
     }
+
+    [Fact]
+    public void Writing_the_store_makes_no_serializer_options_of_its_own_each_time()
+    {
+        // The store is written at every landing: a fresh set of serializer options per write lives
+        // on in the collector's tables and piles up over a long session. One write costs what the
+        // same object written with options made once costs.
+        var store = new KeyValueStore();
+        store.SetInt("best", 120);
+        store.SetString("continuedata", "9-9-+0");
+        var once = new System.Text.Json.JsonSerializerOptions
+        {
+            WriteIndented = true,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+        string Reference()
+        {
+            var obj = new System.Text.Json.Nodes.JsonObject();
+            foreach (var (key, value) in store.Entries) obj[key] = value is int n ? System.Text.Json.Nodes.JsonValue.Create(n) : System.Text.Json.Nodes.JsonValue.Create((string)value);
+            return obj.ToJsonString(once);
+        }
+
+        Assert.Equal(Reference(), store.ToJson());
+
+        const int writes = 200;
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < writes; i++) _ = Reference();
+        var referenceBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        start = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < writes; i++) _ = store.ToJson();
+        var storeBytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.True(storeBytes <= referenceBytes + writes * 64L, $"a write of the store allocates {storeBytes / writes} bytes, the same object with shared options {referenceBytes / writes}");
+    }
 }

@@ -17,6 +17,11 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class KeyValueStore
 {
+    // One set of writer options for every save: the serializer keeps every options object in a weak
+    // table, so a fresh one per save outlived the young collections and piled up in the old
+    // generation of a long session.
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly object _writeGate = new();
     private readonly bool _writeBehind;
     private string? _pendingJson;
@@ -149,9 +154,9 @@ public sealed class KeyValueStore
             Log.Error($"stored settings damaged ({reason}) and could not be moved aside ({failure}); starting with empty settings");
     }
 
-    private void Save()
+    /// <summary>The whole store as the file holds it: one indented JSON object, keys in ordinal order.</summary>
+    internal string ToJson()
     {
-        if (_path is null) return;
         var obj = new JsonObject();
         foreach (var (k, v) in Entries)
         {
@@ -163,7 +168,13 @@ public sealed class KeyValueStore
             };
         }
 
-        var json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        return obj.ToJsonString(WriteOptions);
+    }
+
+    private void Save()
+    {
+        if (_path is null) return;
+        var json = ToJson();
         if (!_writeBehind)
         {
             Write(json);

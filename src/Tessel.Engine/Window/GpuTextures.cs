@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tessel.Engine;
@@ -5,6 +6,8 @@ namespace Tessel.Engine;
 /// <summary>
 /// Uploads engine textures on first use and again when their pixels change. Pixels go up with
 /// their alpha premultiplied, so that smooth sampling at transparent edges shows no dark fringe.
+/// The premultiplied copy lives only while it goes up and is freed at once: a pooled array as
+/// large as the largest texture would be kept for the whole run.
 /// </summary>
 internal static unsafe class GpuTextures
 {
@@ -16,15 +19,15 @@ internal static unsafe class GpuTextures
             if (g.Version == texture.Version) return g.Id;
             if (g.Width == texture.Width && g.Height == texture.Height)
             {
-                var premul = System.Buffers.ArrayPool<byte>.Shared.Rent(texture.Pixels.Length);
+                var premul = (byte*)NativeMemory.Alloc((nuint)texture.Pixels.Length);
                 try
                 {
-                    Premultiply(texture.Pixels, premul);
-                    fixed (byte* p = premul) Rlgl.UpdateTexture(g.Id, 0, 0, g.Width, g.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                    Premultiply(texture.Pixels, new Span<byte>(premul, texture.Pixels.Length));
+                    Rlgl.UpdateTexture(g.Id, 0, 0, g.Width, g.Height, PixelFormat.UncompressedR8G8B8A8, premul);
                 }
                 finally
                 {
-                    System.Buffers.ArrayPool<byte>.Shared.Return(premul);
+                    NativeMemory.Free(premul);
                 }
 
                 g.Version = texture.Version;
@@ -49,15 +52,15 @@ internal static unsafe class GpuTextures
 
     public static Texture2D Upload(int width, int height, byte[] rgba, bool smooth)
     {
-        var premul = System.Buffers.ArrayPool<byte>.Shared.Rent(rgba.Length);
+        var premul = (byte*)NativeMemory.Alloc((nuint)rgba.Length);
         try
         {
-            Premultiply(rgba, premul);
-            fixed (byte* p = premul) return UploadPremultiplied(width, height, (IntPtr)p, smooth);
+            Premultiply(rgba, new Span<byte>(premul, rgba.Length));
+            return UploadPremultiplied(width, height, (IntPtr)premul, smooth);
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(premul);
+            NativeMemory.Free(premul);
         }
     }
 
@@ -71,9 +74,9 @@ internal static unsafe class GpuTextures
         return tex;
     }
 
-    private static void Premultiply(byte[] rgba, byte[] copy)
+    private static void Premultiply(byte[] rgba, Span<byte> copy)
     {
-        Array.Clear(copy, 0, rgba.Length);
+        copy.Clear();
         for (var i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];

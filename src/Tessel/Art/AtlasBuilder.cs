@@ -16,7 +16,11 @@ internal sealed class AtlasBuilder
     public void Add(string name, SKBitmap bitmap, float pixelsPerUnit, Action<Sprite> take, Vector4 border = default) =>
         _items.Add((name, bitmap, pixelsPerUnit, border, take));
 
-    /// <summary>Packs everything into a texture <paramref name="width"/> pixels wide and as high as needed.</summary>
+    /// <summary>
+    /// Packs everything into a texture <paramref name="width"/> pixels wide and as high as needed,
+    /// no higher: rounding the height up to a power of two left almost half of the art's atlas
+    /// empty, and the atlas is held twice for the whole run (its pixels and the graphics card's copy).
+    /// </summary>
     public Texture Build(string name, int width)
     {
         var places = new List<(int x, int y)>();
@@ -36,7 +40,7 @@ internal sealed class AtlasBuilder
             rowHeight = Math.Max(rowHeight, item.bitmap.Height);
         }
 
-        var height = NextPowerOfTwo(y + rowHeight + Gap);
+        var height = y + rowHeight + Gap;
         var texture = new Texture(name, width, height);
         for (var i = 0; i < _items.Count; i++)
         {
@@ -78,12 +82,5 @@ internal sealed class AtlasBuilder
         var b = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         b.Erase(SKColors.Transparent);
         return b;
-    }
-
-    private static int NextPowerOfTwo(int v)
-    {
-        var p = 1;
-        while (p < v) p <<= 1;
-        return p;
     }
 }
