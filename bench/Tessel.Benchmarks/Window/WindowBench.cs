@@ -6,7 +6,7 @@ namespace Tessel.Benchmarks.Window;
 /// <summary>
 /// The window host's measuring programs: `window start` (process start to first drawn frame,
 /// the host against an empty Raylib-cs window), `window board` (the cost of drawing a full
-/// board with tray pieces and particles), `window demo OUT.png` (the art sheet).
+/// board with tray pieces and particles), `window frames CASE` (a frame of the whole game), `window demo OUT.png` (the art sheet).
 /// </summary>
 internal static class WindowBench
 {
@@ -17,12 +17,13 @@ internal static class WindowBench
         "board" => BoardDrawBench.Run(args[1..]),
         "demo" => WindowDemo.Run(args[1..]),
         "leaderboard" => LeaderboardOpenBench.Run(args[1..]),
+        "frames" => FramesBench.Run(args[1..]),
         _ => Usage(),
     };
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: window start|board|leaderboard|demo OUT.png [WxH]");
+        Console.Error.WriteLine("usage: window start|board|leaderboard|frames CASE|demo OUT.png [WxH]");
         return 2;
     }
 

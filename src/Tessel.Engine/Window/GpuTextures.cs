@@ -11,6 +11,16 @@ namespace Tessel.Engine;
 /// </summary>
 internal static unsafe class GpuTextures
 {
+    // Bumped whenever an id gets new pixels (an upload, an update, a reuse after a free), so a
+    // kept frame knows that a quad of the same id and place may look different.
+    private static readonly Dictionary<uint, int> Generations = new();
+
+    /// <summary>How many times the pixels behind <paramref name="id"/> have changed.</summary>
+    public static int GenerationOf(uint id) => Generations.GetValueOrDefault(id);
+
+    /// <summary>Notes that the pixels behind <paramref name="id"/> changed or were freed.</summary>
+    public static void Touch(uint id) => Generations[id] = Generations.GetValueOrDefault(id) + 1;
+
     /// <summary>The id to draw <paramref name="texture"/> with, uploading it if needed.</summary>
     public static uint Get(Texture texture)
     {
@@ -24,6 +34,7 @@ internal static unsafe class GpuTextures
                 {
                     Premultiply(texture.Pixels, new Span<byte>(premul, texture.Pixels.Length));
                     Rlgl.UpdateTexture(g.Id, 0, 0, g.Width, g.Height, PixelFormat.UncompressedR8G8B8A8, premul);
+                    Touch(g.Id);
                 }
                 finally
                 {
@@ -46,7 +57,7 @@ internal static unsafe class GpuTextures
     public static void Unload(Texture texture)
     {
         if (texture.HostHandle is not GpuTexture g) return;
-        Rlgl.UnloadTexture(g.Id);
+        Free(g.Id);
         texture.HostHandle = null;
     }
 
@@ -71,7 +82,15 @@ internal static unsafe class GpuTextures
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Touch(tex.Id);
         return tex;
+    }
+
+    /// <summary>Frees the card's texture <paramref name="id"/>.</summary>
+    public static void Free(uint id)
+    {
+        Rlgl.UnloadTexture(id);
+        Touch(id);
     }
 
     private static void Premultiply(byte[] rgba, Span<byte> copy)

@@ -169,13 +169,7 @@ internal sealed class InterfacePass
         var rc = QuadBatch.ToRaylib(color, 1f);
         for (var i = 0; i + 1 < points.Count; i++)
         {
-            _batch.Prepare(tex, DrawMode.Triangles, 3);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-            UiVertex(c, r, m, uv);
-            UiVertex(points[i], r, m, uv);
-            UiVertex(points[i + 1], r, m, uv);
-            Rlgl.End();
+            _batch.Triangle(tex, UiVertex(c, r, m, uv, rc), UiVertex(points[i], r, m, uv, rc), UiVertex(points[i + 1], r, m, uv, rc));
         }
     }
 
@@ -190,13 +184,12 @@ internal sealed class InterfacePass
         return r.Center + dir * MathF.Min(tx, ty);
     }
 
-    private void UiVertex(Vector2 local, Rect r, Matrix4x4 m, Vector4 uv)
+    private static DrawVertex UiVertex(Vector2 local, Rect r, Matrix4x4 m, Vector4 uv, Raylib_cs.Color color)
     {
         var u = uv.X + (uv.Z - uv.X) * ((local.X - r.X) / r.Width);
         var v = uv.Y + (uv.W - uv.Y) * ((local.Y - r.Y) / r.Height);
         var p = Vector2.Transform(local, m);
-        Rlgl.TexCoord2f(u, v);
-        _batch.Vertex(p);
+        return new DrawVertex(p.X, p.Y, u, v, color);
     }
 
     private void DrawLabel(Label label, Canvas canvas, float alpha)
@@ -252,16 +245,8 @@ internal sealed class InterfacePass
         ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : null);
     }
 
-    private void ApplyScissor((int x, int y, int w, int h)? box)
-    {
-        _batch.Flush();
-        if (box is { } b)
-        {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(b.x, b.y, Math.Max(0, b.w), Math.Max(0, b.h)); // bottom-left origin, like the engine's screen
-        }
-        else Rlgl.DisableScissorTest();
-    }
+    private void ApplyScissor((int x, int y, int w, int h)? box) =>
+        _batch.SetScissor(box is { } b ? new PixelRect(b.x, b.y, Math.Max(0, b.w), Math.Max(0, b.h)) : null);
 
     private static (int, int, int, int) Intersect((int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
     {

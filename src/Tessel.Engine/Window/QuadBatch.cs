@@ -5,79 +5,219 @@ using RColor = Raylib_cs.Color;
 namespace Tessel.Engine;
 
 /// <summary>
-/// The drawing state shared by the frame's passes: quads and triangles handed to Raylib's batch,
-/// with the texture, primitive, gray shader and blend mode changed only when they differ, so
-/// quads of one texture that follow each other go out in one draw call. Corners are given in
-/// engine screen space (bottom-left origin).
+/// The drawing state shared by the frame's passes. The passes record quads and triangles with
+/// their texture, gray shader, blend mode and clip; at the end of the frame the recording is
+/// compared with the previous frame's and only the rectangles where they differ are drawn again,
+/// into the kept frame (<see cref="RetainedFrame"/>), which then goes to the window whole. A frame
+/// like the last one costs a copy; a static screen never redraws its layers. Drawing hands Raylib
+/// the same calls, in the same order, as drawing everything: texture, primitive, shader and blend
+/// changed only when they differ, so quads of one texture that follow each other go out in one
+/// draw call. Corners are given in engine screen space (bottom-left origin).
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
     private const DrawMode NoMode = (DrawMode)(-1);
 
     private readonly GrayscaleShader _gray = new();
+    private readonly RetainedFrame _frame = new();
+    private readonly DirtyRegion _dirty = new();
+    private readonly DrawVertex[] _corners = new DrawVertex[4];
+    private FrameRecording _recording = new();
+    private FrameRecording _previous = new();
+    private bool _hasPrevious;
+    private DrawState _state;
+
+    // What Raylib is set to while a recording is drawn.
     private float _screenH;
     private uint _texture;
     private DrawMode _mode = NoMode;
     private bool _grayOn;
     private bool _additive;
+    private PixelRect _clip;
     private int _batches;
 
-    /// <summary>Batches (texture, mode, shader or blend changes) begun in the last frame: an estimate of its draw calls.</summary>
+    /// <summary>Batches (texture, mode, shader or blend changes) begun in the last frame: an estimate of its draw calls (none when nothing changed).</summary>
     public int BatchesLastFrame { get; private set; }
 
-    /// <summary>Starts a frame of the given size in pixels: a screen projection, premultiplied alpha, no shader.</summary>
-    public void BeginFrame(int w, int h)
+    /// <summary>Pixels drawn again in the last frame.</summary>
+    public long RedrawnLastFrame { get; private set; }
+
+    /// <summary>Starts recording a frame of the given size in pixels, cleared to <paramref name="clear"/>: no shader, no clip, usual blending.</summary>
+    public void BeginFrame(int w, int h, RColor clear)
     {
+        _recording.Begin(w, h, clear);
+        _state = new DrawState(uint.MaxValue, 0, NoMode, false, 0, false, null);
+    }
+
+    /// <summary>Draws what changed since the last frame and shows the frame.</summary>
+    public void EndFrame()
+    {
+        var (w, h) = (_recording.Width, _recording.Height);
         _batches = 0;
-        Rlgl.DrawRenderBatchActive();
-        _screenH = h;
+        RedrawnLastFrame = 0;
+        if (w > 0 && h > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var kept = _frame.Begin(w, h, out var fresh);
+            _dirty.Reset(w, h);
+            if (!kept || fresh || !_hasPrevious) _dirty.AddAll();
+            else FrameRecording.Compare(_previous, _recording, _dirty);
+            foreach (var rect in _dirty.Rects) Draw(rect);
+            if (kept) _frame.Present();
+            (_previous, _recording) = (_recording, _previous);
+            _hasPrevious = true;
+        }
+
+        BatchesLastFrame = _batches;
+    }
+
+    public void Dispose()
+    {
+        _gray.Dispose();
+        _frame.Dispose();
+    }
+
+    /// <summary>A quad; corners in engine screen space (bottom-left origin); uv = (u left, v bottom, u right, v top).</summary>
+    public void Quad(uint tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color color)
+    {
+        var c = ToRaylib(color, 1f);
+        _corners[0] = new DrawVertex(tl.X, tl.Y, uv.X, uv.W, c);
+        _corners[1] = new DrawVertex(bl.X, bl.Y, uv.X, uv.Y, c);
+        _corners[2] = new DrawVertex(br.X, br.Y, uv.Z, uv.Y, c);
+        _corners[3] = new DrawVertex(tr.X, tr.Y, uv.Z, uv.W, c);
+        Use(tex, DrawMode.Quads);
+        _recording.Add(_state, _corners);
+    }
+
+    /// <summary>A triangle of three vertices in engine screen space, each with its own colour (premultiplied).</summary>
+    public void Triangle(uint tex, DrawVertex a, DrawVertex b, DrawVertex c)
+    {
+        _corners[0] = a;
+        _corners[1] = b;
+        _corners[2] = c;
+        Use(tex, DrawMode.Triangles);
+        _recording.Add(_state, _corners.AsSpan(0, 3));
+    }
+
+    public void SetGray(bool on, float factor = 0)
+    {
+        // The factor is read when the shader goes on, as drawing it does.
+        if (on == _state.Gray) return;
+        _state = _state with { Gray = on, GrayFactor = on ? factor : 0 };
+    }
+
+    public void SetAdditive(bool on) => _state = _state with { Additive = on };
+
+    /// <summary>Clips what follows to <paramref name="box"/> (engine screen pixels), or nothing with null.</summary>
+    public void SetScissor(PixelRect? box) => _state = _state with { Scissor = box };
+
+    private void Use(uint tex, DrawMode mode)
+    {
+        if (tex == _state.Texture && mode == _state.Mode) return;
+        _state = _state with { Texture = tex, Generation = GpuTextures.GenerationOf(tex), Mode = mode };
+    }
+
+    // Draws the recording again inside rect: the clear colour, then every primitive that reaches it.
+    private void Draw(PixelRect rect)
+    {
+        RedrawnLastFrame += rect.Area;
+        _screenH = _recording.Height;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h, 0, -1, 1);
+        Rlgl.Ortho(0, _recording.Width, _recording.Height, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         _additive = false;
-        ForgetState();
         _grayOn = false;
-    }
+        ForgetState();
+        _clip = rect;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
+        var clear = _recording.Clear;
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+        Rlgl.ClearScreenBuffers();
 
-    /// <summary>Sends what is batched and puts Raylib's usual blending back.</summary>
-    public void EndFrame()
-    {
-        Flush();
+        var states = _recording.States;
+        var primitives = _recording.Primitives;
+        for (var i = 0; i < primitives.Count; i++)
+        {
+            var p = primitives[i];
+            if (!p.Bounds.Intersects(rect)) continue;
+            var s = states[p.State];
+            var clip = s.Scissor is { } box ? box.Intersect(rect) : rect;
+            if (clip.IsEmpty) continue;
+            Apply(s, clip);
+            Emit(s, _recording.VerticesOf(p));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (_grayOn) GrayscaleShader.End();
+        Rlgl.DisableScissorTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        BatchesLastFrame = _batches;
     }
 
-    public void Dispose() => _gray.Dispose();
-
-    /// <summary>A vertex at a point of engine screen space.</summary>
-    public void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, _screenH - p.Y);
-
-    // Corners in engine screen space (bottom-left origin); uv = (u left, v bottom, u right, v top).
-    public void Quad(uint tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color color)
+    private void Apply(in DrawState s, PixelRect clip)
     {
-        Prepare(tex, DrawMode.Quads, 4);
-        var c = ToRaylib(color, 1f);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(uv.X, uv.W);
-        Rlgl.Vertex2f(tl.X, _screenH - tl.Y);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(bl.X, _screenH - bl.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.Y);
-        Rlgl.Vertex2f(br.X, _screenH - br.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.W);
-        Rlgl.Vertex2f(tr.X, _screenH - tr.Y);
+        if (clip != _clip)
+        {
+            Flush();
+            _clip = clip;
+            Rlgl.Scissor(clip.X, clip.Y, clip.W, clip.H);
+        }
+
+        if (s.Gray != _grayOn)
+        {
+            _grayOn = s.Gray;
+            _batches++;
+            if (s.Gray) _gray.Begin(s.GrayFactor);
+            else GrayscaleShader.End();
+            ForgetState();
+        }
+
+        if (s.Additive != _additive)
+        {
+            _additive = s.Additive;
+            _batches++;
+            Rlgl.SetBlendMode(s.Additive ? BlendMode.AddColors : BlendMode.AlphaPremultiply);
+            ForgetState();
+        }
+    }
+
+    private void Emit(in DrawState s, ReadOnlySpan<DrawVertex> v)
+    {
+        if (s.Mode == DrawMode.Quads)
+        {
+            Prepare(s.Texture, DrawMode.Quads, 4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(v[0].Color.R, v[0].Color.G, v[0].Color.B, v[0].Color.A);
+            for (var k = 0; k < 4; k++)
+            {
+                Rlgl.TexCoord2f(v[k].U, v[k].V);
+                Rlgl.Vertex2f(v[k].X, _screenH - v[k].Y);
+            }
+
+            Rlgl.End();
+            return;
+        }
+
+        Prepare(s.Texture, DrawMode.Triangles, 3);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var k = 0; k < 3; k++)
+        {
+            Rlgl.Color4ub(v[k].Color.R, v[k].Color.G, v[k].Color.B, v[k].Color.A);
+            Rlgl.TexCoord2f(v[k].U, v[k].V);
+            Rlgl.Vertex2f(v[k].X, _screenH - v[k].Y);
+        }
+
         Rlgl.End();
     }
 
     // Raylib starts a new draw call on a change of texture or of primitive, and forgets the texture
     // on a change of primitive or when the batch is full: so the primitive is set first, then the texture.
-    public void Prepare(uint tex, DrawMode mode, int vertices)
+    private void Prepare(uint tex, DrawMode mode, int vertices)
     {
         if (Rlgl.CheckRenderBatchLimit(vertices)) ForgetState();
         if (mode != _mode)
@@ -101,26 +241,7 @@ internal sealed class QuadBatch : IDisposable
         _mode = NoMode;
     }
 
-    public void SetGray(bool on, float factor = 0)
-    {
-        if (on == _grayOn) return;
-        _grayOn = on;
-        _batches++;
-        if (on) _gray.Begin(factor);
-        else GrayscaleShader.End();
-        ForgetState();
-    }
-
-    public void SetAdditive(bool on)
-    {
-        if (on == _additive) return;
-        _additive = on;
-        _batches++;
-        Rlgl.SetBlendMode(on ? BlendMode.AddColors : BlendMode.AlphaPremultiply);
-        ForgetState();
-    }
-
-    public void Flush()
+    private void Flush()
     {
         Rlgl.DrawRenderBatchActive();
         ForgetState();

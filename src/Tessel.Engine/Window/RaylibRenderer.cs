@@ -27,15 +27,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Batches (texture, mode, shader or blend changes) begun in the last frame: an estimate of its draw calls.</summary>
     public int BatchesLastFrame => _batch.BatchesLastFrame;
 
+    /// <summary>Pixels drawn again in the last frame: the rectangles where it differed from the one before (none when it did not).</summary>
+    public long RedrawnLastFrame => _batch.RedrawnLastFrame;
+
     /// <summary>Text textures held now.</summary>
     public int TextTextures => _text.Count;
 
     public void Render()
     {
         FollowMeasurer();
-        _batch.BeginFrame(Screen.Width, Screen.Height);
         var cam = Camera.Main;
-        Raylib.ClearBackground(QuadBatch.ToRaylib(cam?.BackgroundColor ?? Color.Black, 1f, premultiply: false));
+        _batch.BeginFrame(Screen.Width, Screen.Height, QuadBatch.ToRaylib(cam?.BackgroundColor ?? Color.Black, 1f, premultiply: false));
         if (cam is not null && cam.IsActiveAndEnabled) _worldPass.Draw(cam, _text);
         _batch.SetGray(false);
         _batch.SetAdditive(false);

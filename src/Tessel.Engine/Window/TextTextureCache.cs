@@ -105,7 +105,7 @@ internal sealed class TextTextureCache
     {
         _order.Remove(node);
         _entries.Remove(node.Value.Key);
-        if (node.Value.Id != 0) Raylib_cs.Rlgl.UnloadTexture(node.Value.Id);
+        if (node.Value.Id != 0) GpuTextures.Free(node.Value.Id);
     }
 
     private readonly record struct Key(string Text, string Font, float Size, float Wrap, TextAlignment Alignment, float PixelsPerUnit);

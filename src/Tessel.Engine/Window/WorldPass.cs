@@ -177,21 +177,15 @@ internal sealed class WorldPass : IDisposable
         var white = Rlgl.GetTextureIdDefault();
         for (var i = 0; i + 2 < t.Length; i += 3)
         {
-            _batch.Prepare(white, DrawMode.Triangles, 3);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (var k = 0; k < 3; k++)
-            {
-                var idx = t[i + k];
-                if ((uint)idx >= (uint)v.Length) idx = 0;
-                var c = (idx < colors.Length ? colors[idx] : Color.White) * tint;
-                var p = view.ToEngineScreen(Vector2.Transform(new Vector2(v[idx].X, v[idx].Y), m));
-                var rc = QuadBatch.ToRaylib(c, 1f);
-                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-                Rlgl.TexCoord2f(0.5f, 0.5f);
-                _batch.Vertex(p);
-            }
+            _batch.Triangle(white, MeshVertex(t[i]), MeshVertex(t[i + 1]), MeshVertex(t[i + 2]));
+        }
 
-            Rlgl.End();
+        DrawVertex MeshVertex(int idx)
+        {
+            if ((uint)idx >= (uint)v.Length) idx = 0;
+            var c = (idx < colors.Length ? colors[idx] : Color.White) * tint;
+            var p = view.ToEngineScreen(Vector2.Transform(new Vector2(v[idx].X, v[idx].Y), m));
+            return new DrawVertex(p.X, p.Y, 0.5f, 0.5f, QuadBatch.ToRaylib(c, 1f));
         }
     }
 

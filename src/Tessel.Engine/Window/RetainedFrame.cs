@@ -1,0 +1,80 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tessel.Engine;
+
+/// <summary>
+/// The frame kept between frames in a render texture of the window's size: each frame draws into
+/// it only what changed, then copies it whole to the window's back buffer, whose content is not
+/// kept from one swap to the next.
+/// </summary>
+internal sealed partial class RetainedFrame : IDisposable
+{
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    private uint _framebuffer;
+    private uint _texture;
+    private int _width;
+    private int _height;
+    private bool _loaded;
+
+    /// <summary>
+    /// Draws into the kept frame from now on, made anew (its content lost) when the window's size
+    /// changed; false when no render texture can be had, and drawing goes straight to the window.
+    /// </summary>
+    public bool Begin(int width, int height, out bool fresh)
+    {
+        fresh = false;
+        // A size whose render texture could not be had is not tried again every frame.
+        if (_width != width || _height != height)
+        {
+            Unload();
+            Load(width, height);
+            fresh = true;
+        }
+
+        if (!_loaded) return false;
+        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.Viewport(0, 0, width, height);
+        return true;
+    }
+
+    /// <summary>Copies the kept frame to the window's back buffer, pixel for pixel, and draws to the window again.</summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    public void Dispose() => Unload();
+
+    // Raylib's copy of the bound read framebuffer into the bound draw framebuffer, nearest
+    // sampling; the binding that comes with the package declares it without its arguments.
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    // Colour without alpha, as the window's own buffer has: blending then rounds exactly as drawing
+    // straight to the window does.
+    private unsafe void Load(int width, int height)
+    {
+        (_width, _height) = (width, height);
+        _framebuffer = Rlgl.LoadFramebuffer();
+        if (_framebuffer == 0) return;
+        _texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8, 1);
+        Rlgl.FramebufferAttach(_framebuffer, _texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        _loaded = _texture != 0 && Rlgl.FramebufferComplete(_framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!_loaded) Unload();
+    }
+
+    private void Unload()
+    {
+        if (_texture != 0) Rlgl.UnloadTexture(_texture);
+        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
+        (_texture, _framebuffer, _loaded) = (0, 0, false);
+    }
+}
