@@ -8,6 +8,9 @@
 --   A steady mix: getTop for a random player with a random score, and 1 in 20 requests an
 --   updateName (or only /healthz). Each connection waits a random pause (mean CONNECTIONS/RATE s)
 --   after every answer, so the connections together send about RATE requests a second.
+-- wrk -s load.lua URL -- one PLAYERS [healthz]
+--   getTop for a random player with a random score (or only /healthz), each request sent as soon
+--   as the last answer came, no updateName: what one request costs.
 local made = 0
 
 function setup(thread)
@@ -37,6 +40,11 @@ function init(args)
     checking = tid == 0
     math.randomseed(1000 + tid)
     if expected == 0 then report_done() end
+  elseif args[1] == "one" then
+    pause_ms = 0
+    healthz = args[3] == "healthz"
+    only_scores = true
+    math.randomseed(7919 * (tid + 1))
   else
     pause_ms = tonumber(args[4]) * 1000 / tonumber(args[3])
     healthz = args[5] == "healthz"
@@ -46,6 +54,7 @@ end
 
 function delay()
   if not filling then
+    if pause_ms == 0 then return 0 end
     return math.random(0, math.floor(2 * pause_ms))
   end
   -- A thread that has sent all its ids only waits for their answers: it checks in rarely.
@@ -68,7 +77,7 @@ local function mixed_request()
     return wrk.format("GET", "/healthz")
   end
   local id = string.format("player-%06d", math.random(0, players - 1))
-  if math.random(1, 20) == 1 then
+  if not only_scores and math.random(1, 20) == 1 then
     return wrk.format("PUT", "/api/leaderboards/updateName", { ["Content-Type"] = "application/json" },
       string.format('{"device_id":"%s","name":"Name %d"}', id, math.random(0, 9999)))
   end

@@ -55,7 +55,7 @@ internal static class LeaderboardEndpoints
             standing = await store.SubmitScoreAsync(request.DeviceId, score, period, topCount, cancellationToken);
         }
 
-        return Results.Json(mask.ShownTo(request.DeviceId, standing));
+        return new StandingAnswer(request.DeviceId, standing, mask);
     }
 
     private static async Task<IResult> UpdateNameAsync(

@@ -1,9 +1,6 @@
 using System.Data.Common;
-using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Options;
-using Microsoft.Extensions.Primitives;
 using Microsoft.Net.Http.Headers;
 using StackExchange.Redis;
 using Tessel.Leaderboard.Stores;
@@ -112,42 +109,11 @@ internal sealed class LeaderboardRequestFilter(
         }
 
         var fields = new Dictionary<string, string?>();
-        string? error = shape.MediaType == "application/json" ? ReadJson(body, shape.Fields, fields) : ReadForm(body, shape.Fields, fields);
+        string? error = shape.MediaType == "application/json" ? ReadJson(body, shape.Fields, fields) : FormBody.Read(body, shape.Fields, fields);
         error ??= RequestRules.CheckDeviceId(fields["device_id"]);
         return error is null
             ? (new LeaderboardRequest(client, fields["device_id"]!, fields, charger), null)
             : (null, Refusal.Invalid(error));
-    }
-
-    private static string? ReadForm(byte[] body, IReadOnlyList<string> names, Dictionary<string, string?> fields)
-    {
-        Dictionary<string, StringValues> form;
-        try
-        {
-            form = new FormReader(Encoding.UTF8.GetString(body)).ReadForm();
-        }
-        catch (InvalidDataException)
-        {
-            return "the form cannot be read";
-        }
-
-        foreach (string name in names)
-        {
-            fields[name] = null;
-            if (!form.TryGetValue(name, out var values))
-            {
-                continue;
-            }
-
-            if (values.Count > 1)
-            {
-                return $"{name} is given more than once";
-            }
-
-            fields[name] = values[0];
-        }
-
-        return null;
     }
 
     private static string? ReadJson(byte[] body, IReadOnlyList<string> names, Dictionary<string, string?> fields)

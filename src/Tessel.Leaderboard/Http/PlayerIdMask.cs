@@ -20,7 +20,13 @@ internal sealed class PlayerIdMask(IOptions<LeaderboardOptions> options, ILeader
     // stand-ins are dropped and made again as needed.
     private const int MaxKept = 10_000;
 
+    // Lists written lately: a store that keeps its three lists hands out the same objects until
+    // they move, and a day's, a week's and the all-time list of two periods fit here.
+    private const int ShownListsKept = 8;
+
     private readonly ConcurrentDictionary<string, string> kept = new(StringComparer.Ordinal);
+    private readonly ShownList?[] shownLists = new ShownList?[ShownListsKept];
+    private int nextShown;
     private byte[]? key;
 
     /// <summary>Reads (or first makes and keeps) the secret of the keyed hash; at once once it is known.</summary>
@@ -33,13 +39,24 @@ internal sealed class PlayerIdMask(IOptions<LeaderboardOptions> options, ILeader
         }
     }
 
-    /// <summary>The answer as <paramref name="viewer"/> may see it: its own id, the others masked.</summary>
-    public ResponseGetTop ShownTo(string viewer, ResponseGetTop standing) => standing with
+    /// <summary>
+    /// <paramref name="list"/> as other players see it, written as JSON: the one kept for this very
+    /// list object when a recent answer carried it, otherwise written now and kept.
+    /// </summary>
+    public ShownList Shown(IReadOnlyList<PlayerScore> list)
     {
-        topTopday = ShownTo(viewer, standing.topTopday),
-        topThisWeek = ShownTo(viewer, standing.topThisWeek),
-        topAllTime = ShownTo(viewer, standing.topAllTime),
-    };
+        foreach (var written in shownLists)
+        {
+            if (written is not null && ReferenceEquals(written.List, list))
+            {
+                return written;
+            }
+        }
+
+        var shown = new ShownList(list, Masked);
+        shownLists[(int)((uint)Interlocked.Increment(ref nextShown) % ShownListsKept)] = shown;
+        return shown;
+    }
 
     /// <summary>What another player sees in place of <paramref name="deviceId"/>.</summary>
     public string Masked(string deviceId)
@@ -59,7 +76,4 @@ internal sealed class PlayerIdMask(IOptions<LeaderboardOptions> options, ILeader
         kept[deviceId] = masked;
         return masked;
     }
-
-    private IReadOnlyList<PlayerScore> ShownTo(string viewer, IReadOnlyList<PlayerScore> list) =>
-        list.Select(entry => string.Equals(entry.id, viewer, StringComparison.Ordinal) ? entry : entry with { id = Masked(entry.id) }).ToList();
 }

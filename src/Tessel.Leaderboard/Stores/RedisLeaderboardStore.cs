@@ -66,9 +66,13 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
     // ARGV: id, score (empty to only read), now ms, default name, week and day lifetime in
     // seconds, list size, the versions of the three lists the caller holds (empty for none), then
     // bucket size, tokens per period, period in ms (or nothing).
-    // Returns the wait in ms (0 when the bucket granted), the name, per board its score, time,
-    // place and the version of its list, then per board a flat list of id, score, name, time, or
-    // false when the caller holds that version already.
+    // Returns the wait in ms (0 when the bucket granted), the name, the all-time score and time,
+    // the places on the all-time, week and day boards, the versions of their lists, then per
+    // board a flat list of id, score, name, time, or false when the caller holds that version
+    // already.
+    // A day or week key only comes into being through a score that changed it, so only then is
+    // its lifetime set; and after a recorded score every board holds the device, so only a bare
+    // read asks whether a board is there.
     // A board's version (a hash of seed, count and the largest list size read) moves whenever a
     // score changes within that size; the names' version whenever a name changes. A list read
     // under a version is the same list for as long as both versions stay.
@@ -80,40 +84,38 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
         local id = ARGV[1]
         local n = tonumber(ARGV[7])
         local changed = {}
-        if ARGV[2] ~= '' then
+        local recorded = ARGV[2] ~= ''
+        if recorded then
           for i = 1, 3 do
             if redis.call('ZADD', KEYS[i], 'GT', 'CH', ARGV[2], id) == 1 then
               redis.call('HSET', KEYS[i + 3], id, ARGV[3])
               changed[i] = true
+              if i > 1 then
+                redis.call('EXPIRE', KEYS[i], ARGV[4 + i - 1])
+                redis.call('EXPIRE', KEYS[i + 3], ARGV[4 + i - 1])
+              end
             end
           end
           redis.call('HSETNX', KEYS[7], id, ARGV[4])
-          for i = 2, 3 do
-            redis.call('EXPIRE', KEYS[i], ARGV[4 + i - 1])
-            redis.call('EXPIRE', KEYS[i + 3], ARGV[4 + i - 1])
-            redis.call('EXPIRE', KEYS[i + 8], ARGV[4 + i - 1])
-          end
         end
         local names = redis.call('HMGET', KEYS[12], 's', 'v')
         local namesVersion = names[1] and (names[1] .. ':' .. names[2]) or seed(KEYS[12], {})
-        local out = { 0, redis.call('HGET', KEYS[7], id) }
+        local out = { 0, redis.call('HGET', KEYS[7], id), false, false }
         local versions = {}
         for i = 1, 3 do
           local mine = redis.call('ZSCORE', KEYS[i], id)
           local place = 0
           if mine then
             place = redis.call('ZCOUNT', KEYS[i], '(' .. mine, '+inf') + 1
-            out[#out + 1] = mine
-            out[#out + 1] = redis.call('HGET', KEYS[i + 3], id)
-            out[#out + 1] = place
-          else
-            out[#out + 1] = false
-            out[#out + 1] = false
-            out[#out + 1] = 0
+            if i == 1 then
+              out[3] = mine
+              out[4] = redis.call('HGET', KEYS[4], id)
+            end
           end
+          out[4 + i] = place
           -- A board that is gone lists nobody, whatever its version hash still says.
           local version = 'none'
-          if redis.call('EXISTS', KEYS[i]) == 1 then
+          if recorded or redis.call('EXISTS', KEYS[i]) == 1 then
             local v = redis.call('HMGET', KEYS[i + 8], 's', 'v', 'n')
             if not v[1] then
               version = seed(KEYS[i + 8], { 'n', n })
@@ -128,11 +130,11 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
             end
           end
           versions[i] = version .. '/' .. n .. '/' .. namesVersion
-          out[#out + 1] = versions[i]
+          out[7 + i] = versions[i]
         end
         for i = 1, 3 do
           if versions[i] == ARGV[7 + i] then
-            out[#out + 1] = false
+            out[10 + i] = false
           else
             local top = redis.call('ZRANGE', KEYS[i], '+inf', '-inf', 'BYSCORE', 'REV', 'LIMIT', 0, n, 'WITHSCORES')
             local ids, scores = {}, {}
@@ -161,7 +163,7 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
                 list[#list + 1] = times[j]
               end
             end
-            out[#out + 1] = list
+            out[10 + i] = list
           end
         end
         return out
@@ -248,29 +250,30 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
     public async Task<(ResponseGetTop? Standing, TimeSpan Wait)> SubmitAsync(
         string deviceId, int? score, LeaderboardPeriod period, int topCount, string? client, CancellationToken cancellationToken)
     {
-        RedisValue[] args =
-        [
-            deviceId,
-            score is int value ? value : RedisValue.EmptyString,
-            period.NowUnixMs,
-            PlayerNames.DefaultFor(deviceId),
-            Lifetime(period, period.WeekEndsAt),
-            Lifetime(period, period.DayEndsAt),
-            topCount,
-        ];
         var keys = Keys(period, client);
+        var args = new RedisValue[client is null ? 10 : 13];
+        args[0] = deviceId;
+        args[1] = score is int value ? value : RedisValue.EmptyString;
+        args[2] = period.NowUnixMs;
+        args[3] = PlayerNames.DefaultFor(deviceId);
+        args[4] = Lifetime(period, period.WeekEndsAt);
+        args[5] = Lifetime(period, period.DayEndsAt);
+        args[6] = topCount;
         // Taken once: a list that did not move is the one held when the request left.
         var held = new CachedTopList?[3];
         for (int i = 0; i < 3; i++)
         {
             var list = Volatile.Read(ref lists[i]);
             held[i] = list is not null && list.BoardKey == keys[i] ? list : null;
-            args = [.. args, held[i]?.Version ?? RedisValue.EmptyString];
+            args[7 + i] = held[i]?.Version ?? RedisValue.EmptyString;
         }
 
         if (client is not null)
         {
-            args = [.. args, .. BucketArgs()];
+            var limits = bucket ?? throw new InvalidOperationException("this store keeps no rate limit");
+            args[10] = limits.TokenLimit;
+            args[11] = limits.TokensPerPeriod;
+            args[12] = BucketPeriodMs(limits);
         }
 
         var parts = (RedisResult[])(await RunAsync(SubmitScript, keys, args, cancellationToken))!;
@@ -283,17 +286,17 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
         var shown = new IReadOnlyList<PlayerScore>[3];
         for (int i = 0; i < 3; i++)
         {
-            if (parts[14 + i].IsNull)
+            if (parts[10 + i].IsNull)
             {
                 shown[i] = held[i]!.List;
                 continue;
             }
 
-            shown[i] = ReadList(parts[14 + i]);
+            shown[i] = ReadList(parts[10 + i]);
             // A bare score record reads no list worth keeping.
             if (topCount > 0)
             {
-                Volatile.Write(ref lists[i], new CachedTopList(keys[i]!, (string)parts[5 + 4 * i]!, shown[i]));
+                Volatile.Write(ref lists[i], new CachedTopList(keys[i]!, (string)parts[7 + i]!, shown[i]));
             }
         }
 
@@ -349,8 +352,10 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
     private RedisValue[] BucketArgs()
     {
         var limits = bucket ?? throw new InvalidOperationException("this store keeps no rate limit");
-        return [limits.TokenLimit, limits.TokensPerPeriod, (long)Math.Max(1, limits.ReplenishmentPeriod.TotalMilliseconds)];
+        return [limits.TokenLimit, limits.TokensPerPeriod, BucketPeriodMs(limits)];
     }
+
+    private static long BucketPeriodMs(RateLimitOptions limits) => (long)Math.Max(1, limits.ReplenishmentPeriod.TotalMilliseconds);
 
     // Seconds from the request's moment to a little after the period's end, counted from now on
     // Redis's clock, so the keys go away however far the service's clock is from Redis's.
@@ -386,8 +391,8 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
         string name = (string?)parts[1] ?? PlayerNames.DefaultFor(deviceId);
         return new ResponseGetTop(
             new PlayerScore(deviceId, ParseInt(parts[2]), name, ParseLong(parts[3])),
-            posToday: (int)parts[12],
-            posThisWeek: (int)parts[8],
+            posToday: (int)parts[6],
+            posThisWeek: (int)parts[5],
             posAllTime: (int)parts[4],
             topTopday: lists[2],
             topThisWeek: lists[1],
