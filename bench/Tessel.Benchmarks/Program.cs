@@ -11,6 +11,7 @@ internal static class Program
 {
     private static int Main(string[] args) => args.FirstOrDefault() switch
     {
+        "leaderboard" when args.ElementAtOrDefault(1) == "client" => Leaderboard.LeaderboardClientBench.Run(args[2..]),
         "leaderboard" => Leaderboard.LeaderboardLoad.Run(args[1..]),
         "leaderboard-fill" => Leaderboard.LeaderboardFill.Run(args[1..]),
         "window" => Window.WindowBench.Run(args[1..]),

@@ -50,6 +50,9 @@ function init(args)
     healthz = args[5] == "healthz"
     math.randomseed(7919 * (tid + 1))
   end
+  -- Only the fill reads answers; without this function wrk does not copy every body into Lua,
+  -- which would cost the generator time in proportion to the answer's length.
+  if not filling then response = nil end
 end
 
 function delay()
