@@ -96,11 +96,15 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
               end
             end
           end
-          redis.call('HSETNX', KEYS[7], id, ARGV[4])
+        end
+        local name = redis.call('HGET', KEYS[7], id)
+        if recorded and not name then
+          redis.call('HSET', KEYS[7], id, ARGV[4])
+          name = ARGV[4]
         end
         local names = redis.call('HMGET', KEYS[12], 's', 'v')
         local namesVersion = names[1] and (names[1] .. ':' .. names[2]) or seed(KEYS[12], {})
-        local out = { 0, redis.call('HGET', KEYS[7], id), false, false }
+        local out = { 0, name, false, false }
         local versions = {}
         for i = 1, 3 do
           local mine = redis.call('ZSCORE', KEYS[i], id)
