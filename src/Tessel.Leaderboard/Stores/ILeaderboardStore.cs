@@ -15,7 +15,9 @@ internal interface ILeaderboardStore
 
     /// <summary>
     /// The device's own all-time record, its places and the top <paramref name="topCount"/> of
-    /// each board, best first and equal scores by device id.
+    /// each board, best first and equal scores by device id. A list handed out is never changed
+    /// afterwards: a store may hand the same list to many answers, and the service keeps what it
+    /// wrote from a list for as long as the list object is the same.
     /// </summary>
     Task<ResponseGetTop> ReadStandingAsync(string deviceId, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken);
 
