@@ -123,6 +123,7 @@ internal static class Program
                 };
             }
 
+            if (Environment.GetEnvironmentVariable(StartReportVariable) == "1") ReportFirstFrame(host);
             GameBoot.OpenFirstScene();
             try
             {
@@ -137,6 +138,26 @@ internal static class Program
             GameBoot.Shutdown();
             return status;
         }
+    }
+
+    /// <summary>With this set to 1, the window prints when its first frame was on screen and the memory peak until then.</summary>
+    private const string StartReportVariable = "TESSEL_START_REPORT";
+
+    // One line on standard error once the first frame is shown: seconds since the process started, and its peak resident MiB.
+    private static void ReportFirstFrame(WindowHost host)
+    {
+        var before = host.BeforeFrame;
+        host.BeforeFrame = () =>
+        {
+            if (host.Frames == 1)
+            {
+                using var me = System.Diagnostics.Process.GetCurrentProcess();
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"first-frame {(DateTime.Now - me.StartTime).TotalSeconds:0.000} {me.PeakWorkingSet64 / 1048576.0:0}"));
+            }
+
+            before?.Invoke();
+        };
     }
 
     /// <summary>
