@@ -24,6 +24,8 @@ internal static class Program
             return 0;
         }
 
+        // What the window's first frames need but not the window itself is made while the window opens.
+        var art = options.Headless ? null : WarmUp();
         using var folderLock = Platform.DataFolderLock.TryTake(Path.GetFullPath(options.DataDir), out var inUse, out var lockProblem);
         if (inUse)
         {
@@ -58,17 +60,11 @@ internal static class Program
             }
         }
 
-        return options.Headless ? RunHeadless(options, script ?? []) : RunWindow(options, script);
+        return options.Headless ? RunHeadless(options, script ?? []) : RunWindow(options, script, art!);
     }
 
-    private static int RunWindow(Options options, List<ScriptLine>? script)
+    private static int RunWindow(Options options, List<ScriptLine>? script, Task<GameArt> art)
     {
-        // Draw the art and open the fonts while the window opens, so the first frames run smooth.
-        var warm = Task.Run(() =>
-        {
-            _ = SceneArt.Current;
-            GameFonts.Measurer.Measure("Tessel 0123456789", GameFonts.Rounded, 64, 0);
-        });
         WindowHost host;
         try
         {
@@ -83,9 +79,9 @@ internal static class Program
         using (host)
         using (StopSignals.Catch(host.RequestStop))
         {
-            warm.Wait();
-            host.Preload([SceneArt.Current.Atlas]);
+            // The set-up needs the window's engine but not the art, which may still be drawing.
             GameBoot.Configure(options);
+            host.Preload([art.Result.Atlas]);
             var hooks = GameBoot.Hooks;
             hooks.Screenshot = path => host.Screenshot(Path.GetFullPath(path), ok =>
             {
@@ -138,6 +134,13 @@ internal static class Program
             GameBoot.Shutdown();
             return status;
         }
+    }
+
+    // The art and the fonts, each on a worker of its own; the fonts' first measure loads the line breaking rules too.
+    private static Task<GameArt> WarmUp()
+    {
+        _ = Task.Run(static () => GameFonts.Measurer.Measure("Tessel 0123456789", GameFonts.Rounded, 64, 0));
+        return Task.Run(static () => SceneArt.Current);
     }
 
     /// <summary>With this set to 1, the window prints when its first frame was on screen and the memory peak until then.</summary>
