@@ -60,13 +60,21 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public WindowHost(string title = "Tessel", (int width, int height)? size = null)
     {
+        _ = Task.Run(PrepareFramePath);
         Context = new EngineContext();
         Context.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device needs no window: it opens on a worker while the window opens.
+        var audio = Task.Run(RaylibAudioBackend.Open);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = size ?? (450, 800);
         Raylib.InitWindow(w, h, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display server?)");
+        if (!Raylib.IsWindowReady())
+        {
+            if (audio.Result is IDisposable device) device.Dispose();
+            throw new InvalidOperationException("the window could not be opened (no display server?)");
+        }
+
         if (size is null) FitToDisplay();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FramesPerSecond);
@@ -74,7 +82,7 @@ public sealed class WindowHost : IDisposable
         Context.Clock.TargetFrameRate = FramesPerSecond;
         Context.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Context.App.ClipboardSetter = static text => Raylib.SetClipboardText(text);
-        Context.Audio = RaylibAudioBackend.Open();
+        Context.Audio = audio.Result;
         _renderer = new RaylibRenderer();
         Context.Renderer = _renderer;
         _watch = XInputButtonWatch.TryOpen();
@@ -159,6 +167,36 @@ public sealed class WindowHost : IDisposable
         Context.Renderer = new NullRenderer();
         Context.App.ClipboardSetter = null;
         Raylib.CloseWindow();
+    }
+
+    // The code of a frame compiles on a worker while the window opens, instead of in the first frame.
+    private static void PrepareFramePath()
+    {
+        CodeWarmUp.Prepare(typeof(EngineContext));
+        CodeWarmUp.Prepare(typeof(Runtime));
+        CodeWarmUp.Prepare(typeof(Routines));
+        CodeWarmUp.Prepare(typeof(SceneLoader));
+        CodeWarmUp.Prepare(typeof(InterfacePointer));
+        CodeWarmUp.Prepare(typeof(Component));
+        CodeWarmUp.Prepare(typeof(GameObject));
+        CodeWarmUp.Prepare(typeof(Transform));
+        CodeWarmUp.Prepare(typeof(RectTransform));
+        CodeWarmUp.Prepare(typeof(Canvas));
+        CodeWarmUp.Prepare(typeof(Graphic));
+        CodeWarmUp.Prepare(typeof(Image));
+        CodeWarmUp.Prepare(typeof(Label));
+        CodeWarmUp.Prepare(typeof(Camera));
+        CodeWarmUp.Prepare(typeof(SpriteRenderer));
+        CodeWarmUp.Prepare(typeof(Tween));
+        CodeWarmUp.Prepare(typeof(RaylibRenderer));
+        CodeWarmUp.Prepare(typeof(WorldPass));
+        CodeWarmUp.Prepare(typeof(InterfacePass));
+        CodeWarmUp.Prepare(typeof(QuadBatch));
+        CodeWarmUp.Prepare(typeof(TextTextureCache));
+        CodeWarmUp.Prepare(typeof(LabelRasterizer));
+        CodeWarmUp.Prepare(typeof(GpuTextures));
+        CodeWarmUp.Prepare(typeof(WindowHost));
+        CodeWarmUp.Prepare(typeof(WindowButton));
     }
 
     private static void FitToDisplay()

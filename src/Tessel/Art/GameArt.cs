@@ -135,68 +135,77 @@ public sealed class GameArt
     public static GameArt Create()
     {
         var atlas = new AtlasBuilder();
-        var skinTextures = new Texture[Styles.Length];
         var pending = new List<Action<GameArt>>();
+        // Every picture is drawn on a worker of its own and packed in the order it was asked for, so the atlas is the same whichever finishes first.
+        var drawn = new List<(string name, Task<SKBitmap> bitmap, float ppu, Action<GameArt, Sprite> set, Vector4 border)>();
 
-        void Add(string name, SKBitmap bmp, float ppu, Action<GameArt, Sprite> set, Vector4 border = default) =>
-            atlas.Add(name, bmp, ppu, s => pending.Add(a =>
-            {
-                set(a, s);
-                a._byName[name] = s;
-            }), border);
+        void Add(string name, Func<SKBitmap> draw, float ppu, Action<GameArt, Sprite> set, Vector4 border = default) =>
+            drawn.Add((name, Task.Run(draw), ppu, set, border));
+
+        // A skin and its gray levels on one worker: the levels start from the skin's pixels.
+        var skins = new Task<(Texture texture, SKBitmap[] levels)>[Styles.Length];
+        for (var id = 0; id < Styles.Length; id++)
+        {
+            var skinId = id;
+            skins[id] = Task.Run(() => DrawSkin(skinId));
+        }
 
         for (var id = 0; id < Styles.Length; id++)
         {
-            using var skin = SkinPainter.Skin(Styles[id]);
-            var tex = new Texture($"Skin{id}", BlockPixels, BlockPixels);
-            AtlasBuilder.Blit(skin, tex, 0, 0);
-            tex.MarkChanged();
-            skinTextures[id] = tex;
             for (var level = 0; level < GrayLevels; level++)
             {
-                var index = id * GrayLevels + level;
-                Add($"Skin{id}Gray{level}", GrayBitmap(tex, level / (float)(GrayLevels - 1)), BlockPixels, (a, s) => a._gray[index] = s);
+                var (index, gray) = (id * GrayLevels + level, level);
+                drawn.Add(($"Skin{id}Gray{level}", skins[id].ContinueWith(t => t.Result.levels[gray], TaskScheduler.Default), BlockPixels, (a, s) => a._gray[index] = s, default));
             }
         }
 
         var board = BackgroundPalette.Default;
-        Add(nameof(EmptyCell), SkinPainter.Square(ToSk(board.Cell), SKColors.White.WithAlpha(14)), BlockPixels, (a, s) => a.EmptyCell = s);
-        Add(nameof(Shadow), SkinPainter.Square(SKColors.White.WithAlpha(235), SKColors.White, 4, 20), BlockPixels, (a, s) => a.Shadow = s);
-        Add(nameof(HintMarker), SkinPainter.HintMarker(), BlockPixels, (a, s) => a.HintMarker = s);
+        Add(nameof(EmptyCell), () => SkinPainter.Square(ToSk(board.Cell), SKColors.White.WithAlpha(14)), BlockPixels, (a, s) => a.EmptyCell = s);
+        Add(nameof(Shadow), () => SkinPainter.Square(SKColors.White.WithAlpha(235), SKColors.White, 4, 20), BlockPixels, (a, s) => a.Shadow = s);
+        Add(nameof(HintMarker), () => SkinPainter.HintMarker(), BlockPixels, (a, s) => a.HintMarker = s);
         const int backdrop = 512;
-        Add(nameof(BoardBackdrop), SkinPainter.Backdrop(backdrop, ToSk(board.Board)), backdrop / 8.4f, (a, s) => a.BoardBackdrop = s);
+        Add(nameof(BoardBackdrop), () => SkinPainter.Backdrop(backdrop, ToSk(board.Board)), backdrop / 8.4f, (a, s) => a.BoardBackdrop = s);
 
-        Add(nameof(Pause), IconPainter.Pause(), UiPixelsPerUnit, (a, s) => a.Pause = s);
-        Add(nameof(SoundOn), IconPainter.SoundOn(), UiPixelsPerUnit, (a, s) => a.SoundOn = s);
-        Add(nameof(SoundOff), IconPainter.SoundOff(), UiPixelsPerUnit, (a, s) => a.SoundOff = s);
-        Add(nameof(Restart), IconPainter.Restart(), UiPixelsPerUnit, (a, s) => a.Restart = s);
-        Add(nameof(Cup), IconPainter.Cup(), UiPixelsPerUnit, (a, s) => a.Cup = s);
-        Add(nameof(Crown), IconPainter.Crown(), UiPixelsPerUnit, (a, s) => a.Crown = s);
-        Add(nameof(Share), IconPainter.Share(), UiPixelsPerUnit, (a, s) => a.Share = s);
-        Add(nameof(Leaderboard), IconPainter.Leaderboard(), UiPixelsPerUnit, (a, s) => a.Leaderboard = s);
-        Add(nameof(Close), IconPainter.Close(), UiPixelsPerUnit, (a, s) => a.Close = s);
-        Add(nameof(Stats), IconPainter.Stats(), UiPixelsPerUnit, (a, s) => a.Stats = s);
-        Add(nameof(Pencil), IconPainter.Pencil(), UiPixelsPerUnit, (a, s) => a.Pencil = s);
-        Add(nameof(NoSignal), IconPainter.NoSignal(), UiPixelsPerUnit, (a, s) => a.NoSignal = s);
-        Add(nameof(Spinner), IconPainter.Spinner(), UiPixelsPerUnit, (a, s) => a.Spinner = s);
-        Add(nameof(Hand), IconPainter.Hand(), UiPixelsPerUnit, (a, s) => a.Hand = s);
-        Add(nameof(PromoIcon), PromoPainter.AppIcon(), UiPixelsPerUnit, (a, s) => a.PromoIcon = s);
+        Add(nameof(Pause), () => IconPainter.Pause(), UiPixelsPerUnit, (a, s) => a.Pause = s);
+        Add(nameof(SoundOn), () => IconPainter.SoundOn(), UiPixelsPerUnit, (a, s) => a.SoundOn = s);
+        Add(nameof(SoundOff), () => IconPainter.SoundOff(), UiPixelsPerUnit, (a, s) => a.SoundOff = s);
+        Add(nameof(Restart), () => IconPainter.Restart(), UiPixelsPerUnit, (a, s) => a.Restart = s);
+        Add(nameof(Cup), () => IconPainter.Cup(), UiPixelsPerUnit, (a, s) => a.Cup = s);
+        Add(nameof(Crown), () => IconPainter.Crown(), UiPixelsPerUnit, (a, s) => a.Crown = s);
+        Add(nameof(Share), () => IconPainter.Share(), UiPixelsPerUnit, (a, s) => a.Share = s);
+        Add(nameof(Leaderboard), () => IconPainter.Leaderboard(), UiPixelsPerUnit, (a, s) => a.Leaderboard = s);
+        Add(nameof(Close), () => IconPainter.Close(), UiPixelsPerUnit, (a, s) => a.Close = s);
+        Add(nameof(Stats), () => IconPainter.Stats(), UiPixelsPerUnit, (a, s) => a.Stats = s);
+        Add(nameof(Pencil), () => IconPainter.Pencil(), UiPixelsPerUnit, (a, s) => a.Pencil = s);
+        Add(nameof(NoSignal), () => IconPainter.NoSignal(), UiPixelsPerUnit, (a, s) => a.NoSignal = s);
+        Add(nameof(Spinner), () => IconPainter.Spinner(), UiPixelsPerUnit, (a, s) => a.Spinner = s);
+        Add(nameof(Hand), () => IconPainter.Hand(), UiPixelsPerUnit, (a, s) => a.Hand = s);
+        Add(nameof(PromoIcon), () => PromoPainter.AppIcon(), UiPixelsPerUnit, (a, s) => a.PromoIcon = s);
 
-        Add(nameof(Panel), PanelPainter.Panel(96, 36), UiPixelsPerUnit, (a, s) => a.Panel = s, new Vector4(40, 40, 40, 40));
-        Add(nameof(PanelSmall), PanelPainter.Panel(48, 16), UiPixelsPerUnit, (a, s) => a.PanelSmall = s, new Vector4(20, 20, 20, 20));
-        Add(nameof(Frame), PanelPainter.Outline(96, 30, 6), UiPixelsPerUnit, (a, s) => a.Frame = s, new Vector4(40, 40, 40, 40));
-        Add(nameof(FocusRing), PanelPainter.Outline(272, 42, 10), UiPixelsPerUnit, (a, s) => a.FocusRing = s);
-        Add(nameof(Button), PanelPainter.Button(128, 104, 40), UiPixelsPerUnit, (a, s) => a.Button = s, new Vector4(48, 48, 48, 48));
-        Add(nameof(TabOn), PanelPainter.Tab(128, 104, 36, new SKColor(0xFF, 0xD2, 0x5E), new SKColor(0xFF, 0xA9, 0x2E), new SKColor(0xC9, 0x73, 0x10)),
+        Add(nameof(Panel), () => PanelPainter.Panel(96, 36), UiPixelsPerUnit, (a, s) => a.Panel = s, new Vector4(40, 40, 40, 40));
+        Add(nameof(PanelSmall), () => PanelPainter.Panel(48, 16), UiPixelsPerUnit, (a, s) => a.PanelSmall = s, new Vector4(20, 20, 20, 20));
+        Add(nameof(Frame), () => PanelPainter.Outline(96, 30, 6), UiPixelsPerUnit, (a, s) => a.Frame = s, new Vector4(40, 40, 40, 40));
+        Add(nameof(FocusRing), () => PanelPainter.Outline(272, 42, 10), UiPixelsPerUnit, (a, s) => a.FocusRing = s);
+        Add(nameof(Button), () => PanelPainter.Button(128, 104, 40), UiPixelsPerUnit, (a, s) => a.Button = s, new Vector4(48, 48, 48, 48));
+        Add(nameof(TabOn), () => PanelPainter.Tab(128, 104, 36, new SKColor(0xFF, 0xD2, 0x5E), new SKColor(0xFF, 0xA9, 0x2E), new SKColor(0xC9, 0x73, 0x10)),
             UiPixelsPerUnit, (a, s) => a.TabOn = s, new Vector4(44, 44, 44, 44));
-        Add(nameof(TabOff), PanelPainter.Tab(128, 104, 36, new SKColor(0x3E, 0x48, 0xB8), new SKColor(0x34, 0x3D, 0xA4), new SKColor(0x1E, 0x24, 0x6E)),
+        Add(nameof(TabOff), () => PanelPainter.Tab(128, 104, 36, new SKColor(0x3E, 0x48, 0xB8), new SKColor(0x34, 0x3D, 0xA4), new SKColor(0x1E, 0x24, 0x6E)),
             UiPixelsPerUnit, (a, s) => a.TabOff = s, new Vector4(44, 44, 44, 44));
-        Add(nameof(White), PanelPainter.Solid(12), UiPixelsPerUnit, (a, s) => a.White = s);
-        Add(nameof(Dot), IconPainter.Dot(64), 64, (a, s) => a.Dot = s);
-        Add(nameof(Star), IconPainter.Star(64), 64, (a, s) => a.Star = s);
+        Add(nameof(White), () => PanelPainter.Solid(12), UiPixelsPerUnit, (a, s) => a.White = s);
+        Add(nameof(Dot), () => IconPainter.Dot(64), 64, (a, s) => a.Dot = s);
+        Add(nameof(Star), () => IconPainter.Star(64), 64, (a, s) => a.Star = s);
+
+        foreach (var (name, bitmap, ppu, set, border) in drawn)
+        {
+            atlas.Add(name, bitmap.Result, ppu, s => pending.Add(a =>
+            {
+                set(a, s);
+                a._byName[name] = s;
+            }), border);
+        }
 
         var texture = atlas.Build("GameArt", 2048);
-        var art = new GameArt(texture, skinTextures);
+        var art = new GameArt(texture, skins.Select(static s => s.Result.texture).ToArray());
         foreach (var set in pending) set(art);
         return art;
     }
@@ -215,6 +224,17 @@ public sealed class GameArt
             rgba[i + 1] = (byte)Math.Clamp(MathF.Round(g + (luma - g) * k), 0, 255);
             rgba[i + 2] = (byte)Math.Clamp(MathF.Round(b + (luma - b) * k), 0, 255);
         }
+    }
+
+    private static (Texture texture, SKBitmap[] levels) DrawSkin(int id)
+    {
+        using var skin = SkinPainter.Skin(Styles[id]);
+        var tex = new Texture($"Skin{id}", BlockPixels, BlockPixels);
+        AtlasBuilder.Blit(skin, tex, 0, 0);
+        tex.MarkChanged();
+        var levels = new SKBitmap[GrayLevels];
+        for (var level = 0; level < GrayLevels; level++) levels[level] = GrayBitmap(tex, level / (float)(GrayLevels - 1));
+        return (tex, levels);
     }
 
     private static SKBitmap GrayBitmap(Texture source, float k)
