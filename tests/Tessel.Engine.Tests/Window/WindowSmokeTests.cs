@@ -198,4 +198,59 @@ public sealed class WindowSmokeTests
 
         protected override void OnApplicationPause(bool paused) => Heard.Add(paused);
     }
+
+    /// <summary>
+    /// A texture taller than one upload band goes up band by band: read back from the card, every
+    /// row is the row it was (premultiplied), so no band lands on the wrong rows or is left out.
+    /// </summary>
+    [SkippableFact]
+    public void A_texture_of_several_bands_reads_back_from_the_card_row_for_row()
+    {
+        using var display = VirtualDisplay.Open();
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        WindowHost host;
+        try
+        {
+            host = new WindowHost("Tessel", (64, 64));
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SkipException($"no window could be opened here: {e.Message}");
+        }
+
+        using (host)
+        {
+            // 300 x 1001 pixels are 1.2 MB: a band of 873 rows and a last band of 128.
+            const int w = 300, h = 1001;
+            var rgba = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = (y * w + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(y % 251), (byte)(y / 4), (byte)x, (byte)(y % 3 == 0 ? 255 : 128 + x % 100));
+            }
+
+            var texture = GpuTextures.Upload(w, h, rgba, smooth: false);
+            var path = Path.Combine(Path.GetTempPath(), $"tessel-upload-{Guid.NewGuid():N}.png");
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(texture);
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
+            Raylib_cs.Raylib.UnloadImage(image);
+            Raylib_cs.Raylib.UnloadTexture(texture);
+            using var codec = SKCodec.Create(path);
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var back = new SKBitmap(info);
+            Assert.Equal(SKCodecResult.Success, codec.GetPixels(info, back.GetPixels()));
+            File.Delete(path);
+            var pixels = back.GetPixelSpan();
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x += 7)
+            {
+                var i = (y * w + x) * 4;
+                var a = rgba[i + 3];
+                byte Premultiplied(int c) => (byte)((rgba[i + c] * a + 127) / 255);
+                var want = (Premultiplied(0), Premultiplied(1), Premultiplied(2), a);
+                Assert.True(want == (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]), $"pixel ({x}, {y}) is {(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3])}, not {want}");
+            }
+        }
+    }
 }

@@ -66,6 +66,31 @@ public sealed class GameArtTests
         Assert.NotEqual(System.Numerics.Vector4.Zero, Art.Panel.Border);
     }
 
+    /// <summary>
+    /// The pictures are drawn side by side: a second drawing packs every sprite at the same place
+    /// and the atlas pixel for pixel the same, whichever picture finished first.
+    /// </summary>
+    [Fact]
+    public void Drawing_the_art_again_packs_the_same_atlas()
+    {
+        var again = GameArt.Create();
+        Assert.Equal((Art.Atlas.Width, Art.Atlas.Height), (again.Atlas.Width, again.Atlas.Height));
+        Assert.True(Art.Atlas.Pixels.AsSpan().SequenceEqual(again.Atlas.Pixels), "the atlas differs");
+        Assert.Equal(Art.SkinLevels.Select(static s => s.Rect), again.SkinLevels.Select(static s => s.Rect));
+        Assert.Equal([Art.Pause.Rect, Art.White.Rect, Art.Star.Rect], [again.Pause.Rect, again.White.Rect, again.Star.Rect]);
+        for (var i = 0; i < Art.SkinCount; i++) Assert.True(Art.SkinTextures[i].Pixels.AsSpan().SequenceEqual(again.SkinTextures[i].Pixels), $"skin {i} differs");
+    }
+
+    [Fact]
+    public void The_atlas_ends_one_gap_below_its_lowest_picture()
+    {
+        Sprite[] others = [Art.BoardBackdrop, Art.EmptyCell, Art.Shadow, Art.HintMarker, Art.Pause, Art.SoundOn, Art.SoundOff, Art.Restart, Art.Cup,
+            Art.Crown, Art.Share, Art.Leaderboard, Art.Close, Art.Stats, Art.Pencil, Art.NoSignal, Art.Spinner, Art.TabOn, Art.TabOff, Art.PromoIcon,
+            Art.Hand, Art.Panel, Art.PanelSmall, Art.Frame, Art.FocusRing, Art.Button, Art.White, Art.Dot, Art.Star];
+        var lowest = Art.SkinLevels.Concat(others).Max(static s => s.Rect.YMax);
+        Assert.Equal(lowest + 4, Art.Atlas.Height);
+    }
+
     private static float Visible(Sprite s)
     {
         var count = 0;

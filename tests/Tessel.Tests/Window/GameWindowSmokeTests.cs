@@ -61,4 +61,50 @@ public class GameWindowSmokeTests
             Directory.Delete(dir, true);
         }
     }
+
+    /// <summary>
+    /// The first frame on screen is the loading card on its dark background, never a blank frame;
+    /// asked with TESSEL_START_REPORT=1, the game says when that frame was shown and its memory
+    /// peak until then, in one line on standard error.
+    /// </summary>
+    [SkippableFact]
+    public void The_first_frame_shown_is_the_loading_card_and_the_start_report_times_it()
+    {
+        using var display = VirtualDisplay.Open();
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+        var dir = Directory.CreateTempSubdirectory("tessel-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "first.png");
+            File.WriteAllText(Path.Combine(dir, "s.txt"), $"screenshot {shot}\nframes 1\nquit\n");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tessel.dll"), "--size", "540x960", "--script", Path.Combine(dir, "s.txt"), "--data-dir", dir })
+                psi.ArgumentList.Add(a);
+            psi.Environment["TESSEL_START_REPORT"] = "1";
+            using var game = Process.Start(psi)!;
+            var stderr = game.StandardError.ReadToEndAsync();
+            Assert.True(game.WaitForExit(120_000), "the game did not end");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
+
+            var report = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(report.Length == 1, $"standard error: {stderr.Result}");
+            var parts = report[0].Split(' ');
+            Assert.Equal("first-frame", parts[0]);
+            Assert.InRange(double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), 0.01, 60);
+            Assert.InRange(int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), 10, 100_000);
+
+            using var bitmap = SKBitmap.Decode(shot);
+            var background = new SKColor(0x1E, 0x2A, 0x4A);
+            Assert.Equal(background, bitmap.GetPixel(5, 5));
+            Assert.Equal(background, bitmap.GetPixel(534, 954));
+            // The card's title stands in white over the card's middle.
+            var white = 0;
+            for (var x = 150; x < 390; x++) if (bitmap.GetPixel(x, 350) is { Red: > 230, Green: > 230, Blue: > 230 }) white++;
+            Assert.True(white > 20, $"only {white} white pixels across the title");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
