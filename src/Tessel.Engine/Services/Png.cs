@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Tessel.Engine;
@@ -54,6 +55,8 @@ public static class Png
         s.Write(len);
     }
 
+    // A pixel loop run once at the start: compiled fully at its first call rather than stepped up from slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -116,6 +117,8 @@ internal static unsafe class GpuTextures
         Touch(id);
     }
 
+    // A pixel loop run once at the start: compiled fully at its first call rather than stepped up from slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> copy)
     {
         copy.Clear();

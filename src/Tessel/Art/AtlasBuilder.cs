@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 using Tessel.Engine;
 
@@ -56,6 +57,8 @@ internal sealed class AtlasBuilder
     }
 
     /// <summary>Copies a drawn (premultiplied) bitmap into a texture as straight RGBA.</summary>
+    // A pixel loop run once at the start: compiled fully at its first call rather than stepped up from slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Blit(SKBitmap bitmap, Texture texture, int atX, int atY)
     {
         var src = bitmap.GetPixelSpan();

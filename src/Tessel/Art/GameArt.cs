@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 using Tessel.Engine;
 
@@ -214,6 +215,8 @@ public sealed class GameArt
     /// Moves RGBA pixels towards gray by <paramref name="k"/> (0 … 1): each channel goes towards
     /// the pixel's BT.709 luma (0.2126 R + 0.7152 G + 0.0722 B); alpha is kept.
     /// </summary>
+    // A pixel loop run once at the start: compiled fully at its first call rather than stepped up from slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Gray(byte[] rgba, float k)
     {
         for (var i = 0; i < rgba.Length; i += 4)
@@ -237,6 +240,8 @@ public sealed class GameArt
         return (tex, levels);
     }
 
+    // A pixel loop run once at the start: compiled fully at its first call rather than stepped up from slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SKBitmap GrayBitmap(Texture source, float k)
     {
         var rgba = (byte[])source.Pixels.Clone();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Platform;
@@ -80,6 +81,8 @@ public sealed class Loading : Component
     /// Builds the sheet: texture i in row band i from the bottom, gray step j in column band j,
     /// step 0 the texture itself and the last step fully gray. A failure is logged and the start goes on.
     /// </summary>
+    // A pixel loop run once at the start: compiled fully at its first call rather than stepped up from slow code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CreateAliasBlock()
     {
         try
