@@ -12,9 +12,6 @@ namespace Tessel.Engine;
 /// </summary>
 internal static unsafe class GpuTextures
 {
-    // The most an upload holds at once besides the texture's own pixels.
-    private const int BandBytes = 1 << 20;
-
     // Bumped whenever an id gets new pixels (an upload, an update, a reuse after a free), so a
     // kept frame knows that a quad of the same id and place may look different.
     private static readonly Dictionary<uint, int> Generations = new();
@@ -67,31 +64,11 @@ internal static unsafe class GpuTextures
 
     public static Texture2D Upload(int width, int height, byte[] rgba, bool smooth)
     {
-        var rowBytes = width * 4;
-        var bandRows = Math.Clamp(BandBytes / rowBytes, 1, height);
-        var premul = (byte*)NativeMemory.Alloc((nuint)(bandRows * rowBytes));
+        var premul = (byte*)NativeMemory.Alloc((nuint)rgba.Length);
         try
         {
-            if (bandRows == height)
-            {
-                Premultiply(rgba, new Span<byte>(premul, rgba.Length));
-                return UploadPremultiplied(width, height, (IntPtr)premul, smooth);
-            }
-
-            // A big texture goes up a band of rows at a time, so its pixels are never held twice, not even while they go up.
-            var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            for (var y = 0; y < height; y += bandRows)
-            {
-                var rows = Math.Min(bandRows, height - y);
-                Premultiply(rgba.AsSpan(y * rowBytes, rows * rowBytes), new Span<byte>(premul, rows * rowBytes));
-                Rlgl.UpdateTexture(id, 0, y, width, rows, PixelFormat.UncompressedR8G8B8A8, premul);
-            }
-
-            var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            Touch(id);
-            return tex;
+            Premultiply(rgba, new Span<byte>(premul, rgba.Length));
+            return UploadPremultiplied(width, height, (IntPtr)premul, smooth);
         }
         finally
         {
@@ -119,7 +96,7 @@ internal static unsafe class GpuTextures
 
     // A pixel loop run once at the start: compiled fully at its first call rather than stepped up from slow code.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> copy)
+    private static void Premultiply(byte[] rgba, Span<byte> copy)
     {
         copy.Clear();
         for (var i = 0; i < rgba.Length; i += 4)
