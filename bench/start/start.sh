@@ -19,6 +19,9 @@
 # Commands are split at spaces, so a published binary is just its path:
 #   bench/start/start.sh -g src/Tessel/bin/Release/net10.0/linux-x64/publish/Tessel \
 #                        -e bench/Tessel.EmptyWindow/bin/Release/net10.0/linux-x64/publish/Tessel.EmptyWindow
+# or a framework-dependent build compiled ahead (ReadyToRun):
+#   dotnet publish src/Tessel -c Release -r linux-x64 --self-contained false -p:PublishAot=false \
+#       -p:PublishReadyToRun=true -o /tmp/tessel-r2r && bench/start/start.sh -g "dotnet /tmp/tessel-r2r/Tessel.dll"
 # Build first: dotnet build -c Release. Needs xvfb-run, hyperfine and python3; runs itself inside
 # one xvfb-run (1080x1920x24) unless TESSEL_BENCH_DISPLAY=keep names a display already there.
 set -euo pipefail
