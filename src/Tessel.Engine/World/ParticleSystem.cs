@@ -10,8 +10,8 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static readonly BoxCollider[] NoColliders = [];
     private Particle[] _particles = new Particle[64];
+    private Rect[] _hitBoxes = new Rect[8];
     private float _playTime;
     private int _nextBurst;
     private float _emitDebt;
@@ -175,7 +175,7 @@ public sealed class ParticleSystem : Component
         }
 
         if (ParticleCount == 0) return;
-        var colliders = CollisionEnabled ? BoxCollider.ActiveColliders : NoColliders;
+        var hits = CollisionEnabled ? GatherHitBoxes() : 0;
         var dragKeep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1f;
         var i = 0;
         while (i < ParticleCount)
@@ -193,16 +193,30 @@ public sealed class ParticleSystem : Component
             p.Velocity *= dragKeep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            // Indexed, not foreach: an interface enumerator per particle would allocate every frame.
-            for (var k = 0; k < colliders.Count; k++)
-            {
-                var box = colliders[k];
-                if ((CollidesWith & (1 << box.GameObject.Layer)) == 0) continue;
-                Collide(ref p, before, box.WorldRect);
-            }
+            for (var k = 0; k < hits; k++) Collide(ref p, before, _hitBoxes[k]);
 
             i++;
         }
+    }
+
+    /// <summary>
+    /// The world rectangles of the colliders this system hits, in the colliders' order, into
+    /// <see cref="_hitBoxes"/>: worked out once a frame, since none moves while the particles do.
+    /// </summary>
+    private int GatherHitBoxes()
+    {
+        var colliders = BoxCollider.ActiveColliders;
+        var n = 0;
+        // Indexed, not foreach: an interface enumerator would allocate every frame.
+        for (var k = 0; k < colliders.Count; k++)
+        {
+            var box = colliders[k];
+            if ((CollidesWith & (1 << box.GameObject.Layer)) == 0) continue;
+            if (n == _hitBoxes.Length) Array.Resize(ref _hitBoxes, n * 2);
+            _hitBoxes[n++] = box.WorldRect;
+        }
+
+        return n;
     }
 
     private void Collide(ref Particle p, Vector2 before, Rect r)
