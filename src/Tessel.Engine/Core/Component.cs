@@ -103,6 +103,13 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => GameObject.Context.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine on this component that nothing stops or waits for by its handle (it still
+    /// stops with its object): the engine keeps its bookkeeping in a pool, so starting it allocates
+    /// nothing once the pool has grown to the routines running at once. Its first step runs at once.
+    /// </summary>
+    public void LaunchRoutine(IEnumerator routine) => GameObject.Context.Routines.Launch(this, routine);
+
     /// <summary>Stops one routine of this component; null and finished routines are ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -11,6 +11,7 @@ internal sealed class Routines
 {
     private readonly List<Routine> _running = new();
     private readonly List<Routine> _scratch = new();
+    private readonly Stack<Routine> _free = new();
     private readonly Clock _clock;
 
     internal Routines(Clock clock) => _clock = clock;
@@ -31,6 +32,23 @@ internal sealed class Routines
         _running.Add(r);
         Step(r);
         return r;
+    }
+
+    /// <summary>Starts a routine whose handle is never handed out; its bookkeeping comes from the pool and goes back to it at its end.</summary>
+    internal void Launch(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!Alive(owner)) return; // a hidden object runs no routine
+        Routine r;
+        if (_free.Count > 0)
+        {
+            r = _free.Pop();
+            r.Begin(owner, body);
+        }
+        else r = new Routine(owner, body, pooled: true);
+
+        _running.Add(r);
+        Step(r);
     }
 
     /// <summary>Routines run while their object is shown and their component exists.</summary>
@@ -62,7 +80,21 @@ internal sealed class Routines
             Step(r);
         }
 
-        _running.RemoveAll(static r => r.IsFinished);
+        // Ended routines leave the list; the pooled ones go back to the pool.
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsFinished) _running[kept++] = r;
+            else if (r.Pooled)
+            {
+                r.Release();
+                _free.Push(r);
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
+        _scratch.Clear();
     }
 
     private bool Ready(Routine r) => r.Kind switch

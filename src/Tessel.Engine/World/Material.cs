@@ -34,6 +34,22 @@ public sealed class Material
 
     public float GetFloat(string property) => _floats.TryGetValue(property, out var f) ? f : 0f;
 
+    /// <summary>
+    /// Takes <paramref name="source"/>'s shader and values in place of its own, as a fresh
+    /// <see cref="Clone"/> of it would have them; a copy kept for reuse is brought back this way
+    /// without a new material.
+    /// </summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        Shader = source.Shader;
+        _colors.Clear();
+        foreach (var (k, v) in source._colors) _colors[k] = v;
+        _floats.Clear();
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+    }
+
     /// <summary>A copy with the same shader and values.</summary>
     public Material Clone()
     {

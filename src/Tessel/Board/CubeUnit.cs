@@ -36,6 +36,8 @@ public sealed class CubeUnit : Component
     /// <summary>Pause between the line's clear and the block's burst, seconds.</summary>
     public float waitBurst = 0.02f;
 
+    private BurstSteps? _burst;
+
     public int GetSpriteID => myData.ID;
 
     /// <summary>Takes a skin: its sprite and its ID.</summary>
@@ -78,12 +80,14 @@ public sealed class CubeUnit : Component
 
     /// <summary>Glides from <paramref name="startPos"/> to <paramref name="targetPos"/>, then settles to scale 1.</summary>
     public void DropDown(Vector2 startPos, Vector2 targetPos, float durationMove) =>
-        StartRoutine(StartDrop(startPos, targetPos, durationMove));
+        LaunchRoutine(StartDrop(startPos, targetPos, durationMove));
 
     /// <summary>Bursts out of sight and back into the pool, throwing the clear particles.</summary>
     public void Effect()
     {
-        StartRoutine(EffectRotateBlock());
+        if (_burst is null || _burst.Running) _burst = new BurstSteps(this);
+        _burst.Reset();
+        LaunchRoutine(_burst);
         var p = Transform.Position;
         GameRegistry.Current.Events.RaiseBlockBurst(new BlockBurst(new Vector2(p.X, p.Y), myData.ID));
     }
@@ -101,15 +105,16 @@ public sealed class CubeUnit : Component
         Transform.LocalScale = Vector3.One;
     }
 
-    private IEnumerator EffectRotateBlock()
+    /// <summary>One frame of the burst's shrink to nothing, with its spin.</summary>
+    internal void ShrinkStep(float b)
     {
-        yield return Wait.Seconds(waitBurst);
-        yield return Tween.Run(durationOut, b =>
-        {
-            Transform.LocalScale = new Vector3(1f - b);
-            Transform.RotateZ(speedRotateOut * Time.DeltaTime);
-        });
+        Transform.LocalScale = new Vector3(1f - b);
+        Transform.RotateZ(speedRotateOut * Time.DeltaTime);
+    }
 
+    /// <summary>The burst is over: upright again, and back to the pool.</summary>
+    internal void EndBurst()
+    {
         Transform.LocalEulerAngles = Vector3.Zero;
         pattemCreater.SetCube(this);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tessel.Engine;
 
@@ -18,6 +17,9 @@ public sealed class EffectCtr : Component
 
     /// <summary>Parked groups, hidden; the last one parked is the first one taken.</summary>
     public readonly Pool<ParticleGroup> listParticlesDisable;
+
+    // The bodies of the routines that put played-out groups back, free for the next bursts.
+    private readonly Stack<GroupRest> _rests = new();
 
     /// <summary>Colour over lifetime per skin ID, one array per system.</summary>
     public Gradient[] listGemColor = [];
@@ -88,13 +90,12 @@ public sealed class EffectCtr : Component
             3 => layer3,
             _ => layer4,
         };
-        StartRoutine(WaitDisable(group));
+        var rest = _rests.Count > 0 ? _rests.Pop() : new GroupRest(this);
+        rest.Begin(group);
+        LaunchRoutine(rest);
         countEffect++;
     }
 
-    private IEnumerator WaitDisable(ParticleGroup group)
-    {
-        yield return Wait.Seconds(durationDeactive);
-        SetParticle(group);
-    }
+    /// <summary>A rest has put its group back: its body waits for the next burst.</summary>
+    internal void RestDone(GroupRest rest) => _rests.Push(rest);
 }

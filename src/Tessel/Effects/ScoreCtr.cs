@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
+using Tessel.Core;
 using Tessel.Engine;
 
 namespace Tessel.Effects;
@@ -22,6 +22,9 @@ public sealed class ScoreCtr : Component
 
     /// <summary>Hidden pop-ups; the last one hidden shows next.</summary>
     public readonly Pool<ScoreData> listText;
+
+    // The fade each pop-up was given at its first showing, kept for the next.
+    private readonly Dictionary<GameObject, PopUpFade> _fades = new();
 
     /// <summary>Fade progress over normalised time.</summary>
     public Curve ac = Curve.Linear(0f, 0f, 1f, 1f);
@@ -73,20 +76,18 @@ public sealed class ScoreCtr : Component
         yield return Wait.Seconds(delay);
         var data = GetText();
         data.scoreObj.Transform.Position = new Vector3(pos.X, pos.Y, 0f);
-        data.scoreTxt.Text = score.ToString(CultureInfo.InvariantCulture);
+        data.scoreTxt.Text = NumberText.Of(score);
         var mat = colorMat[IDColor];
-        data.render.SharedMaterial = mat;
         // The fade drives the pop-up's own "_Color" from white, so the skin's colour rides on the text, which it multiplies.
         data.scoreTxt.Color = mat.Color;
-        StartRoutine(FadeOut(data));
-    }
+        // Each pop-up fades its own copy of the skin's material, so pop-ups of one skin fade apart.
+        if (!_fades.TryGetValue(data.scoreObj, out var fade) || fade.Running)
+        {
+            fade = new PopUpFade(this, data);
+            _fades[data.scoreObj] = fade;
+        }
 
-    private IEnumerator FadeOut(ScoreData data)
-    {
-        // Reading Material gives the pop-up its own copy, so pop-ups of one skin fade apart.
-        var mat = data.render.Material!;
-        yield return Tween.Run(duration, b => mat.SetColor("_Color", Color.White + (colorEnd - Color.White) * Math.Clamp(b, 0f, 1f))).Ease(ac);
-
-        SetText(data);
+        fade.Begin(IDColor);
+        LaunchRoutine(fade);
     }
 }

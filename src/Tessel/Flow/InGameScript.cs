@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Persistence;
@@ -149,5 +148,5 @@ public sealed class InGameScript : Component
         scoreRuning = false;
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Text(int value) => NumberText.Of(value);
 }
