@@ -8,10 +8,13 @@ namespace Tessel.Benchmarks.Play;
 
 /// <summary>
 /// CPU time and managed allocation per headless frame while three full rows burst with their
-/// particles: `dotnet run -c Release --project bench/Tessel.Benchmarks -- clearwave [rounds]`.
+/// particles, and the frames of the wave that allocate: `dotnet run -c Release --project bench/Tessel.Benchmarks -- clearwave [rounds]`.
 /// </summary>
 internal static class ClearWaveBench
 {
+    /// <summary>Frames of one wave: the burst, its particles and the pop-up take about a second and a half.</summary>
+    private const int WaveFrames = 90;
+
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 40;
@@ -22,9 +25,13 @@ internal static class ClearWaveBench
         Log.EchoToStandardError = false;
         GameBoot.OpenMainScene();
         host.Seconds(1.0);
+        int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 
         var frameTimes = new List<double>();
         var frameBytes = new List<long>();
+        // Bytes allocated at each frame of the wave, summed over the measured rounds, and how many rounds allocated there.
+        var byFrame = new long[WaveFrames];
+        var roundsByFrame = new int[WaveFrames];
         for (var round = 0; round < rounds; round++)
         {
             var main = MainObjControl.main;
@@ -41,8 +48,7 @@ internal static class ClearWaveBench
             grid.CheckGrid(placed, 0.05f, ref isCollect);
             main.coliderCtr.SetColiderBlocks();
 
-            // The wave, its particles and the pop-up take about a second and a half.
-            for (var f = 0; f < 90; f++)
+            for (var f = 0; f < WaveFrames; f++)
             {
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var t = Stopwatch.GetTimestamp();
@@ -50,8 +56,11 @@ internal static class ClearWaveBench
                 var elapsed = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 if (round >= 3)
                 {
+                    var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     frameTimes.Add(elapsed);
-                    frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                    frameBytes.Add(allocated);
+                    byFrame[f] += allocated;
+                    if (allocated > 0) roundsByFrame[f]++;
                 }
             }
         }
@@ -61,7 +70,12 @@ internal static class ClearWaveBench
         double P(List<double> v, double q) => v[(int)Math.Min(v.Count - 1, q * v.Count)];
         Console.WriteLine($"three-line clear wave, {frameTimes.Count} frames over {rounds - 3} rounds (3 warm-up rounds dropped)");
         Console.WriteLine($"CPU per frame: mean {frameTimes.Average():0.000} ms, median {P(frameTimes, 0.5):0.000} ms, p99 {P(frameTimes, 0.99):0.000} ms, max {frameTimes[^1]:0.000} ms");
-        Console.WriteLine($"managed allocation per frame: mean {frameBytes.Average():0} B, median {frameBytes[frameBytes.Count / 2]} B, max {frameBytes[^1]} B");
+        Console.WriteLine($"managed allocation per frame: mean {frameBytes.Average():0} B, median {frameBytes[frameBytes.Count / 2]} B, max {frameBytes[^1]} B, frames that allocate {frameBytes.Count(b => b > 0)} of {frameBytes.Count}");
+        Console.WriteLine($"collections during the run: gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]}");
+        foreach (var f in Enumerable.Range(0, WaveFrames).Where(f => byFrame[f] > 0).OrderByDescending(f => byFrame[f]).Take(10))
+        {
+            Console.WriteLine($"  wave frame {f,2}: {byFrame[f] / (rounds - 3),7} B a round, in {roundsByFrame[f]} of {rounds - 3} rounds");
+        }
         GameBoot.Shutdown();
         Directory.Delete(dir, true);
         return 0;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -90,24 +91,46 @@ internal sealed class Runtime
 
     internal void PropagateActive(GameObject go, bool active)
     {
-        foreach (var c in go.Components.ToArray())
+        // The calls below may add or remove components and children, so each level walks a copy;
+        // the copies are rented, since pools show and hide objects all through play.
+        var components = go.Components;
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = components[i];
+        try
         {
-            if (active)
-            {
-                if (!c.Awoken)
-                {
-                    if (_deferDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); }
-                    else Wake(c);
-                }
-                else RefreshLive(c);
-            }
-            else RefreshLive(c);
+            for (var i = 0; i < count; i++) PropagateActiveTo(copy[i], active);
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
         }
 
-        foreach (var child in go.Transform.Children.ToArray())
+        var children = go.Transform.Children;
+        var childCount = children.Count;
+        var kids = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++) kids[i] = children[i];
+        try
         {
-            if (child.GameObject.ActiveSelf) PropagateActive(child.GameObject, active);
+            for (var i = 0; i < childCount; i++)
+            {
+                if (kids[i].GameObject.ActiveSelf) PropagateActive(kids[i].GameObject, active);
+            }
         }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
+        }
+    }
+
+    private void PropagateActiveTo(Component c, bool active)
+    {
+        if (active && !c.Awoken)
+        {
+            if (_deferDepth > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); }
+            else Wake(c);
+        }
+        else RefreshLive(c);
     }
 
     internal void DestroyComponent(Component c)

@@ -35,6 +35,7 @@ public sealed partial class Grid : Component
 
     // The routines that take cleared blocks off one by one; the board is bursting while one runs.
     private readonly List<Routine> _bursts = new();
+    private bool[,] _fillTest = new bool[0, 0];
 
     /// <summary>Cleared blocks are still bursting off the board.</summary>
     public bool IsBursting
@@ -354,14 +355,17 @@ public sealed partial class Grid : Component
     /// </summary>
     public void CheckGridFillTest(IReadOnlyList<CubeUnit> listUnit, int mainRow, int mainCol, SpriteData data, float normalScale)
     {
-        var test = new bool[numberRow, numberCol];
         if (listUnit.Count == 0) return;
+        // The preview runs at every cell a drag enters: one board of marks, cleared each time.
+        if (_fillTest.GetLength(0) != numberRow || _fillTest.GetLength(1) != numberCol) _fillTest = new bool[numberRow, numberCol];
+        else Array.Clear(_fillTest);
+        var test = _fillTest;
         var r0 = listUnit[0].indexRow;
         var c0 = listUnit[0].indexCol;
-        foreach (var u in listUnit)
+        for (var i = 0; i < listUnit.Count; i++)
         {
-            var r = mainRow + u.indexRow - r0;
-            var c = mainCol + u.indexCol - c0;
+            var r = mainRow + listUnit[i].indexRow - r0;
+            var c = mainCol + listUnit[i].indexCol - c0;
             if (r >= 0 && c >= 0 && r < numberRow && c < numberCol) test[r, c] = true;
         }
 

@@ -362,7 +362,7 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
         var col = Snap(p.X);
         var row = Snap(p.Y);
         if (CurrentCell.R == row && CurrentCell.C == col) return;
-        CurrentCell = new Vec2(row, col);
+        CurrentCell = Vec2.Of(row, col);
         if (grid.InvalidPoint(listBlock, row, col))
         {
             groundAcepted = false;
