@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tessel.Automation;
 using Tessel.Board;
+using Tessel.Core;
 using Tessel.Engine;
 using Tessel.Flow;
 
@@ -9,8 +10,10 @@ namespace Tessel.Benchmarks.Play;
 /// <summary>
 /// The autoplay over many seeded games, headless, against a player who lands any fitting piece at
 /// random: `dotnet run -c Release --project bench/Tessel.Benchmarks -- autoplay [games] [cap] [planner|random|both]`.
-/// Prints the summary of each, the wall time, the live pooled objects before and after and the
-/// resident memory along the way.
+/// Prints the summary of each, the wall time and the game's speed over it, the live pooled objects
+/// before and after, the resident memory along the way, and the managed allocation of the game's
+/// frames: those in play, those that landed a piece, and those out of play (game over, restart),
+/// apart from the bot's own steps between frames.
 /// </summary>
 internal static class AutoplayBench
 {
@@ -36,11 +39,32 @@ internal static class AutoplayBench
         Console.WriteLine($"{name}: before  {Live()}  rss {Rss()} MiB");
 
         var driver = new AutoplayDriver(planner, games, cap, AutoplayPace.FullSpeed);
+        var frames = new FrameAllocations();
+        PlayEvents? events = null;
+        var landed = false;
+        void Landed(int _) => landed = true;
+        int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        var startTicks = host.Context.Clock.TimeTicks;
         var wall = Stopwatch.StartNew();
         var reported = 0;
-        foreach (var _ in driver.Run())
+        var steps = driver.Run().GetEnumerator();
+        while (true)
         {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (!steps.MoveNext()) break;
+            frames.Bot += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (events != GameRegistry.Current.Events)
+            {
+                if (events is not null) events.PieceLanded -= Landed;
+                events = GameRegistry.Current.Events;
+                events.PieceLanded += Landed;
+            }
+
+            landed = false;
+            var state = MainState.state;
+            bytes = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
+            frames.Add(GC.GetAllocatedBytesForCurrentThread() - bytes, landed ? FrameKind.Landing : state != MainState.state || state != MainState.State.Ingame ? FrameKind.OutOfPlay : FrameKind.Play);
             if (driver.Summary.Games >= reported + Math.Max(1, games / 10))
             {
                 reported = driver.Summary.Games;
@@ -48,9 +72,13 @@ internal static class AutoplayBench
             }
         }
 
+        var seconds = wall.Elapsed.TotalSeconds;
+        var gameSeconds = (host.Context.Clock.TimeTicks - startTicks) / (double)Time.TicksPerSecond;
         host.Seconds(3.0);
         Console.WriteLine($"{name}: after   {Live()}  rss {Rss()} MiB");
-        Console.WriteLine($"{name}: {driver.Summary}  in {wall.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"{name}: {driver.Summary}  in {seconds:0.0} s, {gameSeconds / seconds:0}x real time");
+        frames.Print(name);
+        Console.WriteLine($"{name}: the bot's own steps allocated {frames.Bot / 1024} KiB; collections gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]}");
         Console.WriteLine($"{name}: error lines in the log: {File.ReadLines(Path.Combine(dir, "log.txt")).Count(l => l.Contains("[error]", StringComparison.Ordinal))}");
         GameBoot.Shutdown();
         try { Directory.Delete(dir, true); } catch (IOException) { }
