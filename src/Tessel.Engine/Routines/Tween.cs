@@ -22,7 +22,7 @@ public sealed class Tween : IEnumerator
     /// <summary>A repeat count that never runs out.</summary>
     public const int Forever = -1;
 
-    private readonly float _duration;
+    private float _duration;
     private readonly Action<float>? _apply;
     private Curve? _curve;
     private Func<float, float>? _easing;
@@ -203,6 +203,14 @@ public sealed class Tween : IEnumerator
 
         _phase = Phase.Ending;
         return true;
+    }
+
+    /// <summary>Sets the tween back to its start, as <see cref="Reset"/> does, to run again over <paramref name="duration"/> seconds.</summary>
+    public Tween Again(float duration)
+    {
+        _duration = duration;
+        Reset();
+        return this;
     }
 
     /// <summary>Sets the tween back to its start, delay and repeats included, to run it again.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tessel.Core;
 using Tessel.Engine;
@@ -37,6 +36,7 @@ public sealed class CubeUnit : Component
     public float waitBurst = 0.02f;
 
     private BurstSteps? _burst;
+    private DropSteps? _drop;
 
     public int GetSpriteID => myData.ID;
 
@@ -79,8 +79,12 @@ public sealed class CubeUnit : Component
         Transform.Position = new Vector3(pos.X + scale * (indexCol - center.X), pos.Y + scale * (indexRow - center.Y), 0f);
 
     /// <summary>Glides from <paramref name="startPos"/> to <paramref name="targetPos"/>, then settles to scale 1.</summary>
-    public void DropDown(Vector2 startPos, Vector2 targetPos, float durationMove) =>
-        LaunchRoutine(StartDrop(startPos, targetPos, durationMove));
+    public void DropDown(Vector2 startPos, Vector2 targetPos, float durationMove)
+    {
+        if (_drop is null || _drop.Running) _drop = new DropSteps(this);
+        _drop.Begin(startPos, targetPos, durationMove);
+        LaunchRoutine(_drop);
+    }
 
     /// <summary>Bursts out of sight and back into the pool, throwing the clear particles.</summary>
     public void Effect()
@@ -90,19 +94,6 @@ public sealed class CubeUnit : Component
         LaunchRoutine(_burst);
         var p = Transform.Position;
         GameRegistry.Current.Events.RaiseBlockBurst(new BlockBurst(new Vector2(p.X, p.Y), myData.ID));
-    }
-
-    private IEnumerator StartDrop(Vector2 startPos, Vector2 targetPos, float durationMove)
-    {
-        yield return Tween.Run(durationMove, t => Transform.Position = new Vector3(startPos + (targetPos - startPos) * t, 0f));
-        Transform.Position = new Vector3(targetPos, 0f);
-        yield return Tween.Run(durationDrop, a =>
-        {
-            var s = Transform.LocalScale;
-            Transform.LocalScale = s + (Vector3.One - s) * a;
-        });
-
-        Transform.LocalScale = Vector3.One;
     }
 
     /// <summary>One frame of the burst's shrink to nothing, with its spin.</summary>
