@@ -48,10 +48,14 @@ internal static class AutoplayBench
         var wall = Stopwatch.StartNew();
         var reported = 0;
         var steps = driver.Run().GetEnumerator();
+        long botTicks = 0, frameTicks = 0;
         while (true)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
             if (!steps.MoveNext()) break;
+            var t1 = Stopwatch.GetTimestamp();
+            botTicks += t1 - t0;
             frames.Bot += GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (events != GameRegistry.Current.Events)
             {
@@ -63,8 +67,11 @@ internal static class AutoplayBench
             landed = false;
             var state = MainState.state;
             bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t2 = Stopwatch.GetTimestamp();
             host.Frame();
-            frames.Add(GC.GetAllocatedBytesForCurrentThread() - bytes, landed ? FrameKind.Landing : state != MainState.state || state != MainState.State.Ingame ? FrameKind.OutOfPlay : FrameKind.Play);
+            var ticks = Stopwatch.GetTimestamp() - t2;
+            frameTicks += ticks;
+            frames.Add(GC.GetAllocatedBytesForCurrentThread() - bytes, landed ? FrameKind.Landing : state != MainState.state || state != MainState.State.Ingame ? FrameKind.OutOfPlay : FrameKind.Play, ticks);
             if (driver.Summary.Games >= reported + Math.Max(1, games / 10))
             {
                 reported = driver.Summary.Games;
@@ -77,6 +84,7 @@ internal static class AutoplayBench
         host.Seconds(3.0);
         Console.WriteLine($"{name}: after   {Live()}  rss {Rss()} MiB");
         Console.WriteLine($"{name}: {driver.Summary}  in {seconds:0.0} s, {gameSeconds / seconds:0}x real time");
+        Console.WriteLine($"{name}: wall time in the game's frames {frameTicks / (double)Stopwatch.Frequency:0.00} s ({frameTicks * 1e6 / Stopwatch.Frequency / Math.Max(1, frames.Count):0.0} µs a frame), in the bot's steps {botTicks / (double)Stopwatch.Frequency:0.00} s");
         frames.Print(name);
         Console.WriteLine($"{name}: the bot's own steps allocated {frames.Bot / 1024} KiB; collections gen0 {GC.CollectionCount(0) - gcBefore[0]}, gen1 {GC.CollectionCount(1) - gcBefore[1]}, gen2 {GC.CollectionCount(2) - gcBefore[2]}");
         Console.WriteLine($"{name}: error lines in the log: {File.ReadLines(Path.Combine(dir, "log.txt")).Count(l => l.Contains("[error]", StringComparison.Ordinal))}");
@@ -91,7 +99,7 @@ internal static class AutoplayBench
         var effects = main.effectCtr;
         var pops = main.scoreCtr;
         var blocks = main.pattemCreater.listCube;
-        return $"objects {SceneManager.AllObjects.Count()}  blocks free {blocks.Count}  particle groups free {effects.listParticlesDisable.Count}  pop-ups free {pops.listText.Count}  sounds free {Audio.MainAudio.main.listSourceFree.Count}";
+        return $"objects {SceneManager.AllObjects.Count()}  routines {EngineLoop.RunningRoutines}  blocks free {blocks.Count}  particle groups free {effects.listParticlesDisable.Count}  pop-ups free {pops.listText.Count}  sounds free {Audio.MainAudio.main.listSourceFree.Count}";
     }
 
     private static long Rss()
