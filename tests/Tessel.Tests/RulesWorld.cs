@@ -61,13 +61,16 @@ internal sealed class RulesWorld
         return this;
     }
 
-    public CubeUnit Put(int r, int c, int skin)
+    public CubeUnit Put(int r, int c, int skin) => Put(Control, r, c, skin);
+
+    /// <summary>Puts a block of <paramref name="skin"/> on cell (<paramref name="r"/>, <paramref name="c"/>) of the board side <paramref name="control"/> runs.</summary>
+    public static CubeUnit Put(MainObjControl control, int r, int c, int skin)
     {
-        var unit = Creater.CreateABlock(new Vector2(c, r), 1f);
-        unit.SetSprite(Control.colorControl.GetSpriteData(skin));
+        var unit = control.pattemCreater.CreateABlock(new Vector2(c, r), 1f);
+        unit.SetSprite(control.colorControl.GetSpriteData(skin));
         unit.row = r;
         unit.col = c;
-        Grid.grid[r, c] = unit;
+        control.grid.grid[r, c] = unit;
         return unit;
     }
 

@@ -90,7 +90,7 @@ public sealed class CubeUnit : Component
     public void Effect()
     {
         if (_burst is null || _burst.Running) _burst = new BurstSteps(this);
-        _burst.Reset();
+        _burst.Restart();
         LaunchRoutine(_burst);
         var p = Transform.Position;
         GameRegistry.Current.Events.RaiseBlockBurst(new BlockBurst(new Vector2(p.X, p.Y), myData.ID));

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tessel.Engine;
 
@@ -9,14 +8,13 @@ namespace Tessel.Board;
 /// the glide to its cell, then the settle to full size. The same steps as a routine method,
 /// without two new tweens and callbacks for every block of every landing.
 /// </summary>
-internal sealed class DropSteps : IEnumerator
+internal sealed class DropSteps : RoutineSteps
 {
     private readonly CubeUnit _block;
     private readonly Tween _glide;
     private readonly Tween _settle;
     private Vector2 _from;
     private Vector2 _to;
-    private int _step;
 
     public DropSteps(CubeUnit block)
     {
@@ -25,45 +23,29 @@ internal sealed class DropSteps : IEnumerator
         _settle = Tween.Run(0f, Settle);
     }
 
-    /// <summary>Whether a drop runs these steps now: a second drop before it ends needs a body of its own.</summary>
-    public bool Running { get; private set; }
-
-    public object? Current { get; private set; }
-
     /// <summary>Sets the steps up for a glide from <paramref name="from"/> to <paramref name="to"/> over <paramref name="seconds"/>.</summary>
     public void Begin(Vector2 from, Vector2 to, float seconds)
     {
         _from = from;
         _to = to;
         _glide.Again(seconds);
-        Reset();
-        Running = true;
+        Restart();
     }
 
-    public void Reset()
+    protected override bool Step(int index, out object? yielded)
     {
-        _step = 0;
-        Current = null;
-    }
-
-    public bool MoveNext()
-    {
-        var t = _block.Transform;
-        switch (_step++)
+        switch (index)
         {
             case 0:
-                Current = _glide;
+                yielded = _glide;
                 return true;
             case 1:
-                t.Position = new Vector3(_to, 0f);
-                Current = _settle.Again(_block.durationDrop);
+                _block.Transform.Position = new Vector3(_to, 0f);
+                yielded = _settle.Again(_block.durationDrop);
                 return true;
-            case 2:
-                t.LocalScale = Vector3.One;
-                Current = null;
-                Running = false;
-                return false;
             default:
+                _block.Transform.LocalScale = Vector3.One;
+                yielded = null;
                 return false;
         }
     }

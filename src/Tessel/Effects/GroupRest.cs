@@ -1,4 +1,3 @@
-using System.Collections;
 using Tessel.Engine;
 
 namespace Tessel.Effects;
@@ -7,36 +6,26 @@ namespace Tessel.Effects;
 /// The routine body that puts a particle group back in the pool once its burst has played out:
 /// kept in a pool of its own, so a burst starts no new body.
 /// </summary>
-internal sealed class GroupRest(EffectCtr owner) : IEnumerator
+internal sealed class GroupRest(EffectCtr owner) : RoutineSteps
 {
     private EffectCtr.ParticleGroup _group;
-    private int _step;
-
-    public object? Current { get; private set; }
 
     /// <summary>Sets the body up to rest <paramref name="group"/>.</summary>
     public void Begin(EffectCtr.ParticleGroup group)
     {
         _group = group;
-        Reset();
+        Restart();
     }
 
-    public void Reset()
+    protected override bool Step(int index, out object? yielded)
     {
-        _step = 0;
-        Current = null;
-    }
-
-    public bool MoveNext()
-    {
-        if (_step++ == 0)
+        if (index == 0)
         {
-            Current = Wait.Seconds(owner.durationDeactive);
+            yielded = Wait.Seconds(owner.durationDeactive);
             return true;
         }
 
-        Current = null;
-        if (_step != 2) return false;
+        yielded = null;
         var group = _group;
         _group = default;
         owner.SetParticle(group);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tessel.Engine;
 
 namespace Tessel.Effects;
@@ -8,17 +7,11 @@ namespace Tessel.Effects;
 /// (brought back to the skin's values at every showing, as a fresh copy would be) and one tween,
 /// so a pop-up that shows again allocates nothing.
 /// </summary>
-internal sealed class PopUpFade(ScoreCtr owner, ScoreCtr.ScoreData data) : IEnumerator
+internal sealed class PopUpFade(ScoreCtr owner, ScoreCtr.ScoreData data) : RoutineSteps
 {
     private Material?[] _own = [];
     private Material? _mat;
     private Tween? _tween;
-    private int _step;
-
-    public object? Current { get; private set; }
-
-    /// <summary>Whether a fade runs these steps now.</summary>
-    public bool Running { get; private set; }
 
     /// <summary>Sets the fade up for a showing in skin <paramref name="skin"/>'s material, now on the pop-up.</summary>
     public void Begin(int skin)
@@ -30,33 +23,22 @@ internal sealed class PopUpFade(ScoreCtr owner, ScoreCtr.ScoreData data) : IEnum
         // The pop-up's own material from here on, as reading its Material would make it.
         data.render.Material = own;
         _mat = own;
-        Reset();
-        Running = true;
+        Restart();
     }
 
-    public void Reset()
+    protected override bool Step(int index, out object? yielded)
     {
-        _step = 0;
-        Current = null;
-    }
-
-    public bool MoveNext()
-    {
-        switch (_step++)
+        if (index == 0)
         {
-            case 0:
-                if (_tween is null || _tween.Duration != owner.duration) _tween = Tween.Run(owner.duration, Fade);
-                else _tween.Reset();
-                Current = _tween.Ease(owner.ac);
-                return true;
-            case 1:
-                Current = null;
-                Running = false;
-                owner.SetText(data);
-                return false;
-            default:
-                return false;
+            if (_tween is null || _tween.Duration != owner.duration) _tween = Tween.Run(owner.duration, Fade);
+            else _tween.Reset();
+            yielded = _tween.Ease(owner.ac);
+            return true;
         }
+
+        yielded = null;
+        owner.SetText(data);
+        return false;
     }
 
     private void Fade(float b) => _mat!.SetColor("_Color", Color.White + (owner.colorEnd - Color.White) * Math.Clamp(b, 0f, 1f));

@@ -40,16 +40,6 @@ public sealed class SteadyFrameTests
         return found;
     }
 
-    private static CubeUnit Put(MainObjControl main, int row, int col, int skin)
-    {
-        var block = main.pattemCreater.CreateABlock(new Vector2(col, row), 1f);
-        block.SetSprite(main.colorControl.GetSpriteData(skin));
-        block.row = row;
-        block.col = col;
-        main.grid.grid[row, col] = block;
-        return block;
-    }
-
     [Theory]
     [InlineData(1, 0)] // one row
     [InlineData(3, 0)] // three rows at once
@@ -63,14 +53,14 @@ public sealed class SteadyFrameTests
             var main = MainObjControl.main;
             main.grid.SetAllBlock();
             for (var row = 0; row < rows; row++)
-            for (var col = 0; col < 7; col++) Put(main, row, col, (row + col + skin) % 6);
+            for (var col = 0; col < 7; col++) RulesWorld.Put(main, row, col, (row + col + skin) % 6);
             game.Host.Frames(5);
 
             // The same score every round, so the label counts up through numbers it has shown before.
             GameRegistry.Current.Score.ResetScore();
             game.Host.Frames(2);
             var placed = new List<CubeUnit>();
-            for (var row = 0; row < rows; row++) placed.Add(Put(main, row, 7, skin));
+            for (var row = 0; row < rows; row++) placed.Add(RulesWorld.Put(main, row, 7, skin));
             var isCollect = false;
             main.grid.CheckGrid(placed, 0.05f, ref isCollect);
             main.coliderCtr.SetColiderBlocks();
