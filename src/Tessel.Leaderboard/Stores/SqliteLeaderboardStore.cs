@@ -44,17 +44,18 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     /// the number of entries above the device's own.
     /// </summary>
     internal static readonly string StandingSql = string.Join("\nUNION ALL\n",
-        $"SELECT {(int)StandingPart.Name}, NULL, NULL, name, NULL, NULL FROM players WHERE device_id = $id",
-        OwnEntry(StandingPart.AllTimeEntry, "$all"),
-        OwnEntry(StandingPart.WeekEntry, "$week"),
-        OwnEntry(StandingPart.DayEntry, "$day"),
+        PlacesPart,
         Top(StandingPart.DayTop, "$day"),
         Top(StandingPart.WeekTop, "$week"),
         Top(StandingPart.AllTimeTop, "$all")) + ";";
 
+    /// <summary>The name and the three own entries alone, for when the top lists are kept.</summary>
+    internal static readonly string PlacesSql = PlacesPart + ";";
+
     private static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
 
     private readonly string connectionString;
+    private readonly SqliteTopLists lists = new();
     private readonly SqliteWriter writer;
     private readonly SqliteCheckpointer checkpointer;
     private readonly ConcurrentBag<SqliteReader> idleReaders = [];
@@ -63,7 +64,7 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     public SqliteLeaderboardStore(string path)
     {
         connectionString = SqliteConnections.ConnectionString(path);
-        writer = new SqliteWriter(connectionString);
+        writer = new SqliteWriter(connectionString, lists);
         checkpointer = new SqliteCheckpointer(connectionString, writer);
     }
 
@@ -80,7 +81,7 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     }
 
     public Task<ResponseGetTop> ReadStandingAsync(string deviceId, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken) =>
-        ReadAsync(reader => reader.ReadStanding(deviceId, period, topCount), cancellationToken);
+        ReadAsync(reader => reader.ReadStanding(deviceId, period, topCount, lists), cancellationToken);
 
     public Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken) =>
         writer.WriteAsync(SqliteWrite.NameOf(deviceId, name), cancellationToken);
@@ -112,6 +113,12 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 
         readerSlots.Dispose();
     }
+
+    private static string PlacesPart => string.Join("\nUNION ALL\n",
+        $"SELECT {(int)StandingPart.Name}, NULL, NULL, name, NULL, NULL FROM players WHERE device_id = $id",
+        OwnEntry(StandingPart.AllTimeEntry, "$all"),
+        OwnEntry(StandingPart.WeekEntry, "$week"),
+        OwnEntry(StandingPart.DayEntry, "$day"));
 
     private static string OwnEntry(StandingPart part, string board) =>
         $"SELECT {(int)part}, NULL, score, NULL, update_time, higher FROM ({OwnEntrySql.Replace("$board", board, StringComparison.Ordinal)})";

@@ -84,11 +84,14 @@ internal sealed class SqliteWriter : IDisposable
     private readonly SqliteCommand restart;
     private readonly Channel<SqliteWrite> queue = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task loop;
+    private readonly SqliteTopLists lists;
+    private readonly HashSet<string> reached = new(StringComparer.Ordinal);
     private string prunedFor = "";
     private int restartWanted;
 
-    public SqliteWriter(string connectionString)
+    public SqliteWriter(string connectionString, SqliteTopLists lists)
     {
+        this.lists = lists;
         connection = SqliteConnections.Open(connectionString);
         try
         {
@@ -166,6 +169,7 @@ internal sealed class SqliteWriter : IDisposable
     private Exception? Commit(List<SqliteWrite> batch)
     {
         string pruned = prunedFor;
+        bool prunedNow = false;
         try
         {
             begin.ExecuteNonQuery();
@@ -174,12 +178,17 @@ internal sealed class SqliteWriter : IDisposable
                 if (write.Period is { } period)
                 {
                     Record(write, period);
+                    Reach(LeaderboardPeriod.AllTimeKey, write.Score);
+                    Reach(period.WeekKey, write.Score);
+                    Reach(period.DayKey, write.Score);
                     if (period.DayKey != pruned)
                     {
                         prune.Parameters["$day"].Value = period.DayKey;
                         prune.Parameters["$week"].Value = period.WeekKey;
                         prune.ExecuteNonQuery();
                         pruned = period.DayKey;
+                        prunedNow = true;
+                        lists.DropAll();
                     }
                 }
                 else
@@ -187,6 +196,11 @@ internal sealed class SqliteWriter : IDisposable
                     rename.Parameters["$id"].Value = write.DeviceId;
                     rename.Parameters["$name"].Value = write.Name;
                     rename.ExecuteNonQuery();
+                    foreach (string board in lists.Showing(write.DeviceId))
+                    {
+                        reached.Add(board);
+                        lists.Drop(board);
+                    }
                 }
             }
 
@@ -198,6 +212,31 @@ internal sealed class SqliteWriter : IDisposable
         {
             RollBack();
             return e;
+        }
+        finally
+        {
+            // Lists read between the first drop and the commit saw the old rows: drop them again.
+            // This runs before any request of the batch hears that its change is in.
+            foreach (string board in reached)
+            {
+                lists.Drop(board);
+            }
+
+            if (prunedNow)
+            {
+                lists.DropAll();
+            }
+
+            reached.Clear();
+        }
+    }
+
+    private void Reach(string board, int score)
+    {
+        if (!reached.Contains(board) && lists.Reaches(board, score))
+        {
+            reached.Add(board);
+            lists.Drop(board);
         }
     }
 
