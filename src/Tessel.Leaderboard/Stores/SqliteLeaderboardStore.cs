@@ -86,6 +86,18 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     public Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken) =>
         writer.WriteAsync(SqliteWrite.NameOf(deviceId, name), cancellationToken);
 
+    // Asks only whether the device has scored: a standing read would read (and keep) lists of one.
+    public async Task<bool> RenameScoredAsync(string deviceId, string name, LeaderboardPeriod period, CancellationToken cancellationToken)
+    {
+        if (!await ReadAsync(reader => reader.HasScore(deviceId), cancellationToken))
+        {
+            return false;
+        }
+
+        await SetNameAsync(deviceId, name, cancellationToken);
+        return true;
+    }
+
     public async Task<bool> IsReachableAsync(CancellationToken cancellationToken)
     {
         try

@@ -12,6 +12,7 @@ internal sealed class SqliteReader : IDisposable
     private readonly SqliteCommand holds;
     private readonly SqliteCommand standing;
     private readonly SqliteCommand places;
+    private readonly SqliteCommand scored;
     private readonly SqliteCommand ping;
 
     public SqliteReader(string connectionString)
@@ -23,6 +24,7 @@ internal sealed class SqliteReader : IDisposable
             """, "$all", "$week", "$day", "$id", "$score");
         standing = SqliteConnections.Prepare(connection, SqliteLeaderboardStore.StandingSql, "$id", "$all", "$week", "$day", "$count");
         places = SqliteConnections.Prepare(connection, SqliteLeaderboardStore.PlacesSql, "$id", "$all", "$week", "$day");
+        scored = SqliteConnections.Prepare(connection, "SELECT COUNT(*) FROM scores WHERE board = $all AND device_id = $id;", "$all", "$id");
         ping = SqliteConnections.Prepare(connection, "SELECT COUNT(*) FROM players WHERE device_id = '';");
     }
 
@@ -36,6 +38,14 @@ internal sealed class SqliteReader : IDisposable
         parameters["$id"].Value = deviceId;
         parameters["$score"].Value = score;
         return Convert.ToInt64(holds.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 3;
+    }
+
+    /// <summary>Whether the device has an entry on the all-time board.</summary>
+    public bool HasScore(string deviceId)
+    {
+        scored.Parameters["$all"].Value = LeaderboardPeriod.AllTimeKey;
+        scored.Parameters["$id"].Value = deviceId;
+        return Convert.ToInt64(scored.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
     /// <summary>
@@ -82,6 +92,7 @@ internal sealed class SqliteReader : IDisposable
         holds.Dispose();
         standing.Dispose();
         places.Dispose();
+        scored.Dispose();
         ping.Dispose();
         connection.Dispose();
     }

@@ -9,7 +9,7 @@ namespace Tessel.Leaderboard.Stores;
 /// one change as for a hundred, which is what keeps a burst of new players from piling up.
 /// </summary>
 /// <remarks>
-/// The writer also restarts the write-ahead log when the checkpointer has copied most of it back:
+/// The writer also restarts the write-ahead log when the checkpointer has copied it back:
 /// a RESTART checkpoint waits the few milliseconds until no reader still uses the old log, and
 /// only the writer can run it without racing itself for the write lock.
 /// </remarks>
@@ -125,7 +125,7 @@ internal sealed class SqliteWriter : IDisposable
         return write.Done.WaitAsync(cancellationToken);
     }
 
-    /// <summary>Asks for a log restart after the next commit.</summary>
+    /// <summary>Asks for a log restart before the next commit.</summary>
     public void RequestRestart() => Volatile.Write(ref restartWanted, 1);
 
     public void Dispose()
@@ -145,6 +145,12 @@ internal sealed class SqliteWriter : IDisposable
         var batch = new List<SqliteWrite>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
+            // Before the next commit, while the checkpointer's last pass still covers the whole log.
+            if (Interlocked.Exchange(ref restartWanted, 0) == 1)
+            {
+                RestartLog();
+            }
+
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write))
             {
                 batch.Add(write);
@@ -157,10 +163,6 @@ internal sealed class SqliteWriter : IDisposable
             }
 
             batch.Clear();
-            if (Interlocked.Exchange(ref restartWanted, 0) == 1)
-            {
-                RestartLog();
-            }
         }
     }
 
