@@ -8,23 +8,25 @@ namespace Tessel.Leaderboard.Stores;
 /// The boards in one SQLite file (write-ahead log). A score row is keyed by board and device; the
 /// index on (board, score DESC, device_id) makes a top list an index scan. Counting every entry
 /// above a score grows with the place (milliseconds at 100 000 players), so triggers also keep
-/// the number of entries per board and score bucket of 1024 points: a place is the sum of the
-/// buckets above the device's own plus an index range count inside its bucket. Rows of finished
-/// days and weeks are deleted when the next one starts.
+/// the number of entries per board in every 65 536-point bucket and every 1024-point slot: a place
+/// is the sum of the buckets above the device's own, plus the slots above its own inside its
+/// bucket (at most 63), plus an index range count inside its slot. Rows of finished days and weeks
+/// are deleted when the next one starts.
 /// </summary>
 /// <remarks>
 /// Connections are kept for the store's life, their statements compiled once: a few readers, one
 /// writer that commits queued changes together (<see cref="SqliteWriter"/>) and a checkpointer
-/// that keeps the log short (<see cref="SqliteCheckpointer"/>). The triggers add missing buckets
-/// with INSERT … WHERE NOT EXISTS rather than INSERT OR IGNORE: the conflict rule of the upsert
-/// that fires them would override the trigger's own.
+/// that keeps the log short (<see cref="SqliteCheckpointer"/>). The three top lists are kept
+/// between answers (<see cref="SqliteTopLists"/>) until a write reaches them.
 /// </remarks>
 internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
     internal const string OwnEntrySql = """
         SELECT s.score, s.update_time,
                (SELECT COALESCE(SUM(b.players), 0) FROM score_buckets b
-                    WHERE b.board = s.board AND b.bucket > (s.score >> 10))
+                    WHERE b.board = s.board AND b.bucket > (s.score >> 16))
+             + (SELECT COALESCE(SUM(f.players), 0) FROM score_slots f
+                    WHERE f.board = s.board AND f.slot > (s.score >> 10) AND f.slot < (((s.score >> 16) + 1) << 6))
              + (SELECT COUNT(*) FROM scores h
                     WHERE h.board = s.board AND h.score > s.score AND h.score < (((s.score >> 10) + 1) << 10)) AS higher
         FROM scores s WHERE s.board = $board AND s.device_id = $id

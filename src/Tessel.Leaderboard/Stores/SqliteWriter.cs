@@ -36,21 +36,47 @@ internal sealed class SqliteWriter : IDisposable
             players INTEGER NOT NULL,
             PRIMARY KEY (board, bucket)
         ) WITHOUT ROWID;
-        CREATE TRIGGER IF NOT EXISTS scores_added AFTER INSERT ON scores BEGIN
-            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
-                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
-            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
+        CREATE TABLE IF NOT EXISTS score_slots (
+            board TEXT NOT NULL,
+            slot INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (board, slot)
+        ) WITHOUT ROWID;
+        """;
+
+    // Older files counted 1024-point slots in score_buckets, with triggers keeping only those:
+    // the counts move to score_slots and the buckets are summed from them.
+    private const string UpgradeToLayout1 = """
+        DROP TRIGGER IF EXISTS scores_added;
+        DROP TRIGGER IF EXISTS scores_moved;
+        DROP TRIGGER IF EXISTS scores_removed;
+        INSERT INTO score_slots (board, slot, players) SELECT board, bucket, players FROM score_buckets;
+        DELETE FROM score_buckets;
+        INSERT INTO score_buckets (board, bucket, players)
+            SELECT board, slot >> 6, SUM(players) FROM score_slots GROUP BY board, slot >> 6;
+        CREATE TRIGGER scores_added AFTER INSERT ON scores BEGIN
+            INSERT INTO score_slots (board, slot, players) VALUES (new.board, new.score >> 10, 1)
+                ON CONFLICT (board, slot) DO UPDATE SET players = players + 1;
+            INSERT INTO score_buckets (board, bucket, players) VALUES (new.board, new.score >> 16, 1)
+                ON CONFLICT (board, bucket) DO UPDATE SET players = players + 1;
         END;
-        CREATE TRIGGER IF NOT EXISTS scores_moved AFTER UPDATE OF score ON scores
+        CREATE TRIGGER scores_moved AFTER UPDATE OF score ON scores
             WHEN (old.score >> 10) <> (new.score >> 10) BEGIN
-            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
-            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
-                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
-            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
+            UPDATE score_slots SET players = players - 1 WHERE board = old.board AND slot = old.score >> 10;
+            INSERT INTO score_slots (board, slot, players) VALUES (new.board, new.score >> 10, 1)
+                ON CONFLICT (board, slot) DO UPDATE SET players = players + 1;
         END;
-        CREATE TRIGGER IF NOT EXISTS scores_removed AFTER DELETE ON scores BEGIN
-            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
+        CREATE TRIGGER scores_moved_bucket AFTER UPDATE OF score ON scores
+            WHEN (old.score >> 16) <> (new.score >> 16) BEGIN
+            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 16;
+            INSERT INTO score_buckets (board, bucket, players) VALUES (new.board, new.score >> 16, 1)
+                ON CONFLICT (board, bucket) DO UPDATE SET players = players + 1;
         END;
+        CREATE TRIGGER scores_removed AFTER DELETE ON scores BEGIN
+            UPDATE score_slots SET players = players - 1 WHERE board = old.board AND slot = old.score >> 10;
+            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 16;
+        END;
+        PRAGMA user_version = 1;
         """;
 
     private const string RecordSql = """
@@ -72,6 +98,7 @@ internal sealed class SqliteWriter : IDisposable
         DELETE FROM scores WHERE board >= 'day:' AND board < $day;
         DELETE FROM scores WHERE board >= 'week:' AND board < $week;
         DELETE FROM score_buckets WHERE players <= 0;
+        DELETE FROM score_slots WHERE players <= 0;
         """;
 
     private readonly SqliteConnection connection;
@@ -96,7 +123,7 @@ internal sealed class SqliteWriter : IDisposable
         try
         {
             SqliteConnections.Execute(connection, "PRAGMA journal_mode = WAL;");
-            SqliteConnections.Execute(connection, Schema);
+            CreateOrUpgrade(connection);
         }
         catch
         {
@@ -113,6 +140,12 @@ internal sealed class SqliteWriter : IDisposable
         restart = SqliteConnections.Prepare(connection, "PRAGMA wal_checkpoint(RESTART);");
         loop = Task.Run(RunAsync);
     }
+
+    /// <summary>
+    /// The file's layout (its user_version): 1 counts entries per 1024-point slot and per
+    /// 65 536-point bucket; files without a version are older and count slots only.
+    /// </summary>
+    public const int Layout = 1;
 
     /// <summary>Queues the change and waits until it is committed.</summary>
     public Task WriteAsync(SqliteWrite write, CancellationToken cancellationToken)
@@ -253,6 +286,30 @@ internal sealed class SqliteWriter : IDisposable
         parameters["$week"].Value = period.WeekKey;
         parameters["$day"].Value = period.DayKey;
         record.ExecuteNonQuery();
+    }
+
+    // Inside one write transaction, so a second process opening the file at the same moment
+    // finds the upgrade done or waits for it.
+    private static void CreateOrUpgrade(SqliteConnection connection)
+    {
+        SqliteConnections.Execute(connection, "BEGIN IMMEDIATE;");
+        try
+        {
+            SqliteConnections.Execute(connection, Schema);
+            using var version = connection.CreateCommand();
+            version.CommandText = "PRAGMA user_version;";
+            if (Convert.ToInt64(version.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) < Layout)
+            {
+                SqliteConnections.Execute(connection, UpgradeToLayout1);
+            }
+
+            SqliteConnections.Execute(connection, "COMMIT;");
+        }
+        catch
+        {
+            SqliteConnections.Execute(connection, "ROLLBACK;");
+            throw;
+        }
     }
 
     private void RollBack()

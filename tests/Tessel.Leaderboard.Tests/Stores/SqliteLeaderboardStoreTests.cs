@@ -150,19 +150,21 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
     [Fact]
     public async Task Lists_read_while_scores_reach_them_end_as_the_file_holds_them()
     {
+        // One store for all the tasks (Store opens it on first use).
+        var store = Store;
         using var stop = new CancellationTokenSource();
         var readers = Enumerable.Range(0, 8).Select(r => Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
             {
-                await Store.ReadStandingAsync("r" + r, Today, 5, default);
+                await store.ReadStandingAsync("r" + r, Today, 5, default);
             }
         })).ToArray();
-        await Task.WhenAll(Enumerable.Range(0, 300).Select(i => Store.RecordScoreAsync($"p{i % 40:D2}", i, Today, default)));
+        await Task.WhenAll(Enumerable.Range(0, 300).Select(i => store.RecordScoreAsync($"p{i % 40:D2}", i, Today, default)));
         await stop.CancelAsync();
         await Task.WhenAll(readers);
 
-        var standing = await Store.ReadStandingAsync("p00", Today, 5, default);
+        var standing = await store.ReadStandingAsync("p00", Today, 5, default);
 
         var expected = Enumerable.Range(260, 40).OrderByDescending(i => i).Take(5).Select(i => $"p{i % 40:D2}");
         Assert.All(new[] { standing.topTopday, standing.topThisWeek, standing.topAllTime }, list => Assert.Equal(string.Join(" ", expected), Scores.Ids(list)));
@@ -178,6 +180,48 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
     public void The_log_starts_over_once_long_and_copied_back_or_far_too_long(long frames, long copied, bool restart)
     {
         Assert.Equal(restart, SqliteCheckpointer.ShouldRestart(frames, copied));
+    }
+
+    [Fact]
+    public async Task A_file_that_counted_slots_only_keeps_its_places_and_counts_on()
+    {
+        // The older layout: no version, 1024-point counts in score_buckets.
+        using (var connection = new SqliteConnection("Data Source=" + DatabasePath))
+        {
+            connection.Open();
+            Scalar(connection, """
+                CREATE TABLE players (device_id TEXT NOT NULL PRIMARY KEY, name TEXT NOT NULL) WITHOUT ROWID;
+                CREATE TABLE scores (board TEXT NOT NULL, device_id TEXT NOT NULL, score INTEGER NOT NULL,
+                    update_time INTEGER NOT NULL, PRIMARY KEY (board, device_id)) WITHOUT ROWID;
+                CREATE INDEX scores_by_rank ON scores (board, score DESC, device_id);
+                CREATE TABLE score_buckets (board TEXT NOT NULL, bucket INTEGER NOT NULL, players INTEGER NOT NULL,
+                    PRIMARY KEY (board, bucket)) WITHOUT ROWID;
+                INSERT INTO players SELECT column1, 'N' || column1 FROM (VALUES ('a'), ('b'), ('c'), ('d'), ('e'), ('f'));
+                INSERT INTO scores SELECT 'all', column1, column2, 1 FROM (VALUES ('a', 0), ('b', 1023), ('c', 1024), ('d', 70000), ('e', 70000), ('f', 200000));
+                INSERT INTO score_buckets SELECT board, score >> 10, COUNT(*) FROM scores GROUP BY board, score >> 10;
+                """);
+        }
+
+        var before = await PlacesAsync("a b c d e f");
+        await Store.RecordScoreAsync("g", 65536, Today, default);
+        await Store.RecordScoreAsync("a", 131072, Today, default);
+
+        Assert.Equal("6 5 4 2 2 1", before);
+        Assert.Equal("2 7 6 3 3 1 5", await PlacesAsync("a b c d e f g"));
+        using var check = new SqliteConnection("Data Source=" + DatabasePath);
+        check.Open();
+        Assert.Contains("SEARCH f USING PRIMARY KEY (board=? AND slot>? AND slot<?)", Plan(check, SqliteLeaderboardStore.OwnEntrySql));
+    }
+
+    private async Task<string> PlacesAsync(string ids)
+    {
+        var places = new List<int>();
+        foreach (string id in ids.Split(' '))
+        {
+            places.Add((await Store.ReadStandingAsync(id, Today, 3, default)).posAllTime);
+        }
+
+        return string.Join(" ", places);
     }
 
     private static int CountOf(string text, string part) => (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
