@@ -5,15 +5,16 @@ namespace Tessel.Leaderboard.Stores;
 /// score lands far below the top, so most answers read only the device's own places.
 /// </summary>
 /// <remarks>
-/// Every board has a version. The writer moves the version of each board its batch reaches (or
-/// whose list it cannot see) both before its commit and after it: a list read before the commit
-/// is then never kept, and a reader that took a list and then read places checks that the version
-/// is still the one it took, so lists and places always come from one moment.
+/// Every board has a version. The writer opens each board its batch reaches (or whose list it
+/// cannot see) before its commit, which moves the version, and closes it after, which moves it
+/// again: no list is kept while a board is open or under a version taken before, so no list read
+/// before a commit outlives it, and a reader that took a list and then read places checks that the
+/// version is still the one it took, so lists and places always come from one moment.
 /// </remarks>
 internal sealed class SqliteTopLists
 {
     private readonly Lock gate = new();
-    private readonly Dictionary<string, (long Version, SqliteTopList? List)> boards = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (long Version, SqliteTopList? List, bool Open)> boards = new(StringComparer.Ordinal);
     private long lastVersion;
 
     /// <summary>The board's version and its kept list when that list has <paramref name="size"/> entries asked for.</summary>
@@ -23,11 +24,11 @@ internal sealed class SqliteTopLists
         {
             if (!boards.TryGetValue(board, out var kept))
             {
-                kept = (++lastVersion, null);
+                kept = (++lastVersion, null, false);
                 boards[board] = kept;
             }
 
-            return kept.List is { } list && list.Size == size ? kept : (kept.Version, null);
+            return (kept.Version, kept.List is { } list && list.Size == size ? list : null);
         }
     }
 
@@ -40,14 +41,14 @@ internal sealed class SqliteTopLists
         }
     }
 
-    /// <summary>Keeps a list read under <paramref name="version"/>, unless a write has reached the board since.</summary>
+    /// <summary>Keeps a list read under <paramref name="version"/>, unless a write has reached the board since or is about to.</summary>
     public void Keep(string board, long version, SqliteTopList list)
     {
         lock (gate)
         {
-            if (boards.TryGetValue(board, out var kept) && kept.Version == version)
+            if (boards.TryGetValue(board, out var kept) && kept.Version == version && !kept.Open)
             {
-                boards[board] = (version, list);
+                boards[board] = (version, list, false);
             }
         }
     }
@@ -79,12 +80,21 @@ internal sealed class SqliteTopLists
         }
     }
 
-    /// <summary>Drops the board's list and moves its version.</summary>
-    public void Drop(string board)
+    /// <summary>Drops the board's list and keeps none until <see cref="Close"/>: a commit that may change it is coming.</summary>
+    public void Open(string board)
     {
         lock (gate)
         {
-            boards[board] = (++lastVersion, null);
+            boards[board] = (++lastVersion, null, true);
+        }
+    }
+
+    /// <summary>After the commit: drops whatever was read meanwhile and lets lists be kept again.</summary>
+    public void Close(string board)
+    {
+        lock (gate)
+        {
+            boards[board] = (++lastVersion, null, false);
         }
     }
 

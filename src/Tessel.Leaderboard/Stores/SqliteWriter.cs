@@ -213,9 +213,6 @@ internal sealed class SqliteWriter : IDisposable
                 if (write.Period is { } period)
                 {
                     Record(write, period);
-                    Reach(LeaderboardPeriod.AllTimeKey, write.Score);
-                    Reach(period.WeekKey, write.Score);
-                    Reach(period.DayKey, write.Score);
                     if (period.DayKey != pruned)
                     {
                         prune.Parameters["$day"].Value = period.DayKey;
@@ -224,7 +221,15 @@ internal sealed class SqliteWriter : IDisposable
                         pruned = period.DayKey;
                         prunedNow = true;
                         lists.DropAll();
+                        foreach (string board in reached)
+                        {
+                            lists.Open(board);
+                        }
                     }
+
+                    Reach(LeaderboardPeriod.AllTimeKey, write.Score);
+                    Reach(period.WeekKey, write.Score);
+                    Reach(period.DayKey, write.Score);
                 }
                 else
                 {
@@ -234,7 +239,7 @@ internal sealed class SqliteWriter : IDisposable
                     foreach (string board in lists.Showing(write.DeviceId))
                     {
                         reached.Add(board);
-                        lists.Drop(board);
+                        lists.Open(board);
                     }
                 }
             }
@@ -250,11 +255,10 @@ internal sealed class SqliteWriter : IDisposable
         }
         finally
         {
-            // Lists read between the first drop and the commit saw the old rows: drop them again.
-            // This runs before any request of the batch hears that its change is in.
+            // Before any request of the batch hears that its change is in.
             foreach (string board in reached)
             {
-                lists.Drop(board);
+                lists.Close(board);
             }
 
             if (prunedNow)
@@ -271,7 +275,7 @@ internal sealed class SqliteWriter : IDisposable
         if (!reached.Contains(board) && lists.Reaches(board, score))
         {
             reached.Add(board);
-            lists.Drop(board);
+            lists.Open(board);
         }
     }
 

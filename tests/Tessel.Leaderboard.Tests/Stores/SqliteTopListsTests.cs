@@ -8,10 +8,11 @@ public sealed class SqliteTopListsTests
     private static readonly SqliteTopList Full = new(2, [new PlayerScore("a", 50, "A", 1), new PlayerScore("c", 30, "C", 1)]);
 
     [Theory]
-    [InlineData("keep", true)]
-    [InlineData("drop", false)]
+    [InlineData("nothing", true)]
+    [InlineData("open", false)]
+    [InlineData("open, close", false)]
     [InlineData("drop all", false)]
-    [InlineData("other board dropped", true)]
+    [InlineData("other board open", true)]
     public void A_list_read_under_a_version_is_kept_only_while_no_write_reached_the_board(string between, bool kept)
     {
         var lists = new SqliteTopLists();
@@ -20,14 +21,18 @@ public sealed class SqliteTopListsTests
 
         switch (between)
         {
-            case "drop":
-                lists.Drop("all");
+            case "open":
+                lists.Open("all");
+                break;
+            case "open, close":
+                lists.Open("all");
+                lists.Close("all");
                 break;
             case "drop all":
                 lists.DropAll();
                 break;
-            case "other board dropped":
-                lists.Drop("day:2026-01-01");
+            case "other board open":
+                lists.Open("day:2026-01-01");
                 break;
         }
 
@@ -37,7 +42,25 @@ public sealed class SqliteTopListsTests
     }
 
     [Fact]
-    public void A_kept_list_answers_only_its_own_size_and_goes_when_dropped()
+    public void No_list_is_kept_while_a_commit_that_reaches_the_board_is_under_way()
+    {
+        var lists = new SqliteTopLists();
+        lists.Open("all");
+        var during = lists.Take("all", 2).Version;
+
+        lists.Keep("all", during, Full);
+        Assert.Null(lists.Take("all", 2).List);
+
+        lists.Close("all");
+        lists.Keep("all", during, Full);
+        Assert.Null(lists.Take("all", 2).List);
+
+        lists.Keep("all", lists.Take("all", 2).Version, Full);
+        Assert.Same(Full, lists.Take("all", 2).List);
+    }
+
+    [Fact]
+    public void A_kept_list_answers_only_its_own_size_and_goes_when_its_board_opens()
     {
         var lists = new SqliteTopLists();
         lists.Keep("all", lists.Take("all", 2).Version, Full);
@@ -45,7 +68,7 @@ public sealed class SqliteTopListsTests
         Assert.Null(lists.Take("all", 3).List);
         Assert.Same(Full, lists.Take("all", 2).List);
 
-        lists.Drop("all");
+        lists.Open("all");
         Assert.Null(lists.Take("all", 2).List);
     }
 
