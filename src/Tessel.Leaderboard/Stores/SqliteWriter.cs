@@ -46,7 +46,7 @@ internal sealed class SqliteWriter : IDisposable
 
     // Older files counted 1024-point slots in score_buckets, with triggers keeping only those:
     // the counts move to score_slots and the buckets are summed from them.
-    private const string UpgradeToLayout1 = """
+    private static readonly string UpgradeToLayout1 = $"""
         DROP TRIGGER IF EXISTS scores_added;
         DROP TRIGGER IF EXISTS scores_moved;
         DROP TRIGGER IF EXISTS scores_removed;
@@ -54,28 +54,8 @@ internal sealed class SqliteWriter : IDisposable
         DELETE FROM score_buckets;
         INSERT INTO score_buckets (board, bucket, players)
             SELECT board, slot >> 6, SUM(players) FROM score_slots GROUP BY board, slot >> 6;
-        CREATE TRIGGER scores_added AFTER INSERT ON scores BEGIN
-            INSERT INTO score_slots (board, slot, players) VALUES (new.board, new.score >> 10, 1)
-                ON CONFLICT (board, slot) DO UPDATE SET players = players + 1;
-            INSERT INTO score_buckets (board, bucket, players) VALUES (new.board, new.score >> 16, 1)
-                ON CONFLICT (board, bucket) DO UPDATE SET players = players + 1;
-        END;
-        CREATE TRIGGER scores_moved AFTER UPDATE OF score ON scores
-            WHEN (old.score >> 10) <> (new.score >> 10) BEGIN
-            UPDATE score_slots SET players = players - 1 WHERE board = old.board AND slot = old.score >> 10;
-            INSERT INTO score_slots (board, slot, players) VALUES (new.board, new.score >> 10, 1)
-                ON CONFLICT (board, slot) DO UPDATE SET players = players + 1;
-        END;
-        CREATE TRIGGER scores_moved_bucket AFTER UPDATE OF score ON scores
-            WHEN (old.score >> 16) <> (new.score >> 16) BEGIN
-            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 16;
-            INSERT INTO score_buckets (board, bucket, players) VALUES (new.board, new.score >> 16, 1)
-                ON CONFLICT (board, bucket) DO UPDATE SET players = players + 1;
-        END;
-        CREATE TRIGGER scores_removed AFTER DELETE ON scores BEGIN
-            UPDATE score_slots SET players = players - 1 WHERE board = old.board AND slot = old.score >> 10;
-            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 16;
-        END;
+        {CountsKept("score_slots", "slot", 10)}
+        {CountsKept("score_buckets", "bucket", 16)}
         PRAGMA user_version = 1;
         """;
 
@@ -291,6 +271,23 @@ internal sealed class SqliteWriter : IDisposable
         parameters["$day"].Value = period.DayKey;
         record.ExecuteNonQuery();
     }
+
+    // Triggers that keep, per board, the number of entries whose score >> shift is each value.
+    private static string CountsKept(string table, string column, int shift) => $"""
+        CREATE TRIGGER {table}_added AFTER INSERT ON scores BEGIN
+            INSERT INTO {table} (board, {column}, players) VALUES (new.board, new.score >> {shift}, 1)
+                ON CONFLICT (board, {column}) DO UPDATE SET players = players + 1;
+        END;
+        CREATE TRIGGER {table}_moved AFTER UPDATE OF score ON scores
+            WHEN (old.score >> {shift}) <> (new.score >> {shift}) BEGIN
+            UPDATE {table} SET players = players - 1 WHERE board = old.board AND {column} = old.score >> {shift};
+            INSERT INTO {table} (board, {column}, players) VALUES (new.board, new.score >> {shift}, 1)
+                ON CONFLICT (board, {column}) DO UPDATE SET players = players + 1;
+        END;
+        CREATE TRIGGER {table}_removed AFTER DELETE ON scores BEGIN
+            UPDATE {table} SET players = players - 1 WHERE board = old.board AND {column} = old.score >> {shift};
+        END;
+        """;
 
     // Inside one write transaction, so a second process opening the file at the same moment
     // finds the upgrade done or waits for it.
