@@ -15,8 +15,8 @@ internal sealed class SqliteCheckpointer : IDisposable
     /// <summary>8 MiB of 4 KiB pages.</summary>
     public const int RestartFrames = 2048;
 
-    /// <summary>32 MiB of 4 KiB pages, half the log's hard limit.</summary>
-    public const int ForcedRestartFrames = 8192;
+    /// <summary>16 MiB of 4 KiB pages, a quarter of the log's hard limit.</summary>
+    public const int ForcedRestartFrames = 4096;
 
     private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(100);
 

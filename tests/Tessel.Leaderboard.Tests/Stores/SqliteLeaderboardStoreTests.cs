@@ -175,8 +175,8 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
     [InlineData(2047, 2047, false)]
     [InlineData(2048, 2047, false)] // a restart now would copy and sync under the write lock
     [InlineData(2048, 2048, true)]
-    [InlineData(8191, 100, false)]
-    [InlineData(8192, 100, true)] // the passes never caught up: restart anyway
+    [InlineData(4095, 100, false)]
+    [InlineData(4096, 100, true)] // the passes never caught up: restart anyway
     public void The_log_starts_over_once_long_and_copied_back_or_far_too_long(long frames, long copied, bool restart)
     {
         Assert.Equal(restart, SqliteCheckpointer.ShouldRestart(frames, copied));
