@@ -74,8 +74,8 @@ esac
 
 if [ "$fill" = store ] && [ -z "${DB:-}" ]; then
   echo "== filling $players players straight into the store"
-  dotnet build -c Release "$repo/bench/Tessel.Benchmarks" -v q -nologo >"$work/build-bench.log" 2>&1 || { cat "$work/build-bench.log"; exit 1; }
-  dotnet "$repo/bench/Tessel.Benchmarks/bin/Release/net10.0/Tessel.Benchmarks.dll" leaderboard-fill --store "$store" --players "$players"
+  dotnet build -c Release "$source_tree/bench/Tessel.Benchmarks" -v q -nologo >"$work/build-bench.log" 2>&1 || { cat "$work/build-bench.log"; exit 1; }
+  dotnet "$source_tree/bench/Tessel.Benchmarks/bin/Release/net10.0/Tessel.Benchmarks.dll" leaderboard-fill --store "$store" --players "$players"
 fi
 
 port=$(free_port)

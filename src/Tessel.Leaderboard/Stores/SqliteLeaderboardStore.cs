@@ -8,23 +8,25 @@ namespace Tessel.Leaderboard.Stores;
 /// The boards in one SQLite file (write-ahead log). A score row is keyed by board and device; the
 /// index on (board, score DESC, device_id) makes a top list an index scan. Counting every entry
 /// above a score grows with the place (milliseconds at 100 000 players), so triggers also keep
-/// the number of entries per board and score bucket of 1024 points: a place is the sum of the
-/// buckets above the device's own plus an index range count inside its bucket. Rows of finished
-/// days and weeks are deleted when the next one starts.
+/// the number of entries per board in every 65 536-point bucket and every 1024-point slot: a place
+/// is the sum of the buckets above the device's own, plus the slots above its own inside its
+/// bucket (at most 63), plus an index range count inside its slot. Rows of finished days and weeks
+/// are deleted when the next one starts.
 /// </summary>
 /// <remarks>
 /// Connections are kept for the store's life, their statements compiled once: a few readers, one
 /// writer that commits queued changes together (<see cref="SqliteWriter"/>) and a checkpointer
-/// that keeps the log short (<see cref="SqliteCheckpointer"/>). The triggers add missing buckets
-/// with INSERT … WHERE NOT EXISTS rather than INSERT OR IGNORE: the conflict rule of the upsert
-/// that fires them would override the trigger's own.
+/// that keeps the log short (<see cref="SqliteCheckpointer"/>). The three top lists are kept
+/// between answers (<see cref="SqliteTopLists"/>) until a write reaches them.
 /// </remarks>
 internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
     internal const string OwnEntrySql = """
         SELECT s.score, s.update_time,
                (SELECT COALESCE(SUM(b.players), 0) FROM score_buckets b
-                    WHERE b.board = s.board AND b.bucket > (s.score >> 10))
+                    WHERE b.board = s.board AND b.bucket > (s.score >> 16))
+             + (SELECT COALESCE(SUM(f.players), 0) FROM score_slots f
+                    WHERE f.board = s.board AND f.slot > (s.score >> 10) AND f.slot < (((s.score >> 16) + 1) << 6))
              + (SELECT COUNT(*) FROM scores h
                     WHERE h.board = s.board AND h.score > s.score AND h.score < (((s.score >> 10) + 1) << 10)) AS higher
         FROM scores s WHERE s.board = $board AND s.device_id = $id
@@ -44,17 +46,18 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     /// the number of entries above the device's own.
     /// </summary>
     internal static readonly string StandingSql = string.Join("\nUNION ALL\n",
-        $"SELECT {(int)StandingPart.Name}, NULL, NULL, name, NULL, NULL FROM players WHERE device_id = $id",
-        OwnEntry(StandingPart.AllTimeEntry, "$all"),
-        OwnEntry(StandingPart.WeekEntry, "$week"),
-        OwnEntry(StandingPart.DayEntry, "$day"),
+        PlacesPart,
         Top(StandingPart.DayTop, "$day"),
         Top(StandingPart.WeekTop, "$week"),
         Top(StandingPart.AllTimeTop, "$all")) + ";";
 
+    /// <summary>The name and the three own entries alone, for when the top lists are kept.</summary>
+    internal static readonly string PlacesSql = PlacesPart + ";";
+
     private static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
 
     private readonly string connectionString;
+    private readonly SqliteTopLists lists = new();
     private readonly SqliteWriter writer;
     private readonly SqliteCheckpointer checkpointer;
     private readonly ConcurrentBag<SqliteReader> idleReaders = [];
@@ -63,7 +66,7 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     public SqliteLeaderboardStore(string path)
     {
         connectionString = SqliteConnections.ConnectionString(path);
-        writer = new SqliteWriter(connectionString);
+        writer = new SqliteWriter(connectionString, lists);
         checkpointer = new SqliteCheckpointer(connectionString, writer);
     }
 
@@ -80,10 +83,22 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     }
 
     public Task<ResponseGetTop> ReadStandingAsync(string deviceId, LeaderboardPeriod period, int topCount, CancellationToken cancellationToken) =>
-        ReadAsync(reader => reader.ReadStanding(deviceId, period, topCount), cancellationToken);
+        ReadAsync(reader => reader.ReadStanding(deviceId, period, topCount, lists), cancellationToken);
 
     public Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken) =>
         writer.WriteAsync(SqliteWrite.NameOf(deviceId, name), cancellationToken);
+
+    // Asks only whether the device has scored: a standing read would read (and keep) lists of one.
+    public async Task<bool> RenameScoredAsync(string deviceId, string name, LeaderboardPeriod period, CancellationToken cancellationToken)
+    {
+        if (!await ReadAsync(reader => reader.HasScore(deviceId), cancellationToken))
+        {
+            return false;
+        }
+
+        await SetNameAsync(deviceId, name, cancellationToken);
+        return true;
+    }
 
     public async Task<bool> IsReachableAsync(CancellationToken cancellationToken)
     {
@@ -112,6 +127,12 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 
         readerSlots.Dispose();
     }
+
+    private static string PlacesPart => string.Join("\nUNION ALL\n",
+        $"SELECT {(int)StandingPart.Name}, NULL, NULL, name, NULL, NULL FROM players WHERE device_id = $id",
+        OwnEntry(StandingPart.AllTimeEntry, "$all"),
+        OwnEntry(StandingPart.WeekEntry, "$week"),
+        OwnEntry(StandingPart.DayEntry, "$day"));
 
     private static string OwnEntry(StandingPart part, string board) =>
         $"SELECT {(int)part}, NULL, score, NULL, update_time, higher FROM ({OwnEntrySql.Replace("$board", board, StringComparison.Ordinal)})";

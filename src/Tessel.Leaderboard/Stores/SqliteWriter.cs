@@ -9,7 +9,7 @@ namespace Tessel.Leaderboard.Stores;
 /// one change as for a hundred, which is what keeps a burst of new players from piling up.
 /// </summary>
 /// <remarks>
-/// The writer also restarts the write-ahead log when the checkpointer has copied most of it back:
+/// The writer also restarts the write-ahead log when the checkpointer has copied it back:
 /// a RESTART checkpoint waits the few milliseconds until no reader still uses the old log, and
 /// only the writer can run it without racing itself for the write lock.
 /// </remarks>
@@ -36,21 +36,27 @@ internal sealed class SqliteWriter : IDisposable
             players INTEGER NOT NULL,
             PRIMARY KEY (board, bucket)
         ) WITHOUT ROWID;
-        CREATE TRIGGER IF NOT EXISTS scores_added AFTER INSERT ON scores BEGIN
-            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
-                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
-            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
-        END;
-        CREATE TRIGGER IF NOT EXISTS scores_moved AFTER UPDATE OF score ON scores
-            WHEN (old.score >> 10) <> (new.score >> 10) BEGIN
-            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
-            INSERT INTO score_buckets (board, bucket, players) SELECT new.board, new.score >> 10, 0
-                WHERE NOT EXISTS (SELECT 1 FROM score_buckets WHERE board = new.board AND bucket = new.score >> 10);
-            UPDATE score_buckets SET players = players + 1 WHERE board = new.board AND bucket = new.score >> 10;
-        END;
-        CREATE TRIGGER IF NOT EXISTS scores_removed AFTER DELETE ON scores BEGIN
-            UPDATE score_buckets SET players = players - 1 WHERE board = old.board AND bucket = old.score >> 10;
-        END;
+        CREATE TABLE IF NOT EXISTS score_slots (
+            board TEXT NOT NULL,
+            slot INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (board, slot)
+        ) WITHOUT ROWID;
+        """;
+
+    // Older files counted 1024-point slots in score_buckets, with triggers keeping only those:
+    // the counts move to score_slots and the buckets are summed from them.
+    private static readonly string UpgradeToLayout1 = $"""
+        DROP TRIGGER IF EXISTS scores_added;
+        DROP TRIGGER IF EXISTS scores_moved;
+        DROP TRIGGER IF EXISTS scores_removed;
+        INSERT INTO score_slots (board, slot, players) SELECT board, bucket, players FROM score_buckets;
+        DELETE FROM score_buckets;
+        INSERT INTO score_buckets (board, bucket, players)
+            SELECT board, slot >> 6, SUM(players) FROM score_slots GROUP BY board, slot >> 6;
+        {CountsKept("score_slots", "slot", 10)}
+        {CountsKept("score_buckets", "bucket", 16)}
+        PRAGMA user_version = 1;
         """;
 
     private const string RecordSql = """
@@ -72,6 +78,7 @@ internal sealed class SqliteWriter : IDisposable
         DELETE FROM scores WHERE board >= 'day:' AND board < $day;
         DELETE FROM scores WHERE board >= 'week:' AND board < $week;
         DELETE FROM score_buckets WHERE players <= 0;
+        DELETE FROM score_slots WHERE players <= 0;
         """;
 
     private readonly SqliteConnection connection;
@@ -84,16 +91,19 @@ internal sealed class SqliteWriter : IDisposable
     private readonly SqliteCommand restart;
     private readonly Channel<SqliteWrite> queue = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task loop;
+    private readonly SqliteTopLists lists;
+    private readonly HashSet<string> reached = new(StringComparer.Ordinal);
     private string prunedFor = "";
     private int restartWanted;
 
-    public SqliteWriter(string connectionString)
+    public SqliteWriter(string connectionString, SqliteTopLists lists)
     {
+        this.lists = lists;
         connection = SqliteConnections.Open(connectionString);
         try
         {
             SqliteConnections.Execute(connection, "PRAGMA journal_mode = WAL;");
-            SqliteConnections.Execute(connection, Schema);
+            CreateOrUpgrade(connection);
         }
         catch
         {
@@ -111,6 +121,12 @@ internal sealed class SqliteWriter : IDisposable
         loop = Task.Run(RunAsync);
     }
 
+    /// <summary>
+    /// The file's layout (its user_version): 1 counts entries per 1024-point slot and per
+    /// 65 536-point bucket; files without a version are older and count slots only.
+    /// </summary>
+    public const int Layout = 1;
+
     /// <summary>Queues the change and waits until it is committed.</summary>
     public Task WriteAsync(SqliteWrite write, CancellationToken cancellationToken)
     {
@@ -122,7 +138,7 @@ internal sealed class SqliteWriter : IDisposable
         return write.Done.WaitAsync(cancellationToken);
     }
 
-    /// <summary>Asks for a log restart after the next commit.</summary>
+    /// <summary>Asks for a log restart before the next commit.</summary>
     public void RequestRestart() => Volatile.Write(ref restartWanted, 1);
 
     public void Dispose()
@@ -142,6 +158,12 @@ internal sealed class SqliteWriter : IDisposable
         var batch = new List<SqliteWrite>(MaxBatch);
         while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
+            // Before the next commit, while the checkpointer's last pass still covers the whole log.
+            if (Interlocked.Exchange(ref restartWanted, 0) == 1)
+            {
+                RestartLog();
+            }
+
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write))
             {
                 batch.Add(write);
@@ -154,10 +176,6 @@ internal sealed class SqliteWriter : IDisposable
             }
 
             batch.Clear();
-            if (Interlocked.Exchange(ref restartWanted, 0) == 1)
-            {
-                RestartLog();
-            }
         }
     }
 
@@ -166,6 +184,7 @@ internal sealed class SqliteWriter : IDisposable
     private Exception? Commit(List<SqliteWrite> batch)
     {
         string pruned = prunedFor;
+        bool prunedNow = false;
         try
         {
             begin.ExecuteNonQuery();
@@ -180,13 +199,28 @@ internal sealed class SqliteWriter : IDisposable
                         prune.Parameters["$week"].Value = period.WeekKey;
                         prune.ExecuteNonQuery();
                         pruned = period.DayKey;
+                        prunedNow = true;
+                        lists.DropAll();
+                        foreach (string board in reached)
+                        {
+                            lists.Open(board);
+                        }
                     }
+
+                    Reach(LeaderboardPeriod.AllTimeKey, write.Score);
+                    Reach(period.WeekKey, write.Score);
+                    Reach(period.DayKey, write.Score);
                 }
                 else
                 {
                     rename.Parameters["$id"].Value = write.DeviceId;
                     rename.Parameters["$name"].Value = write.Name;
                     rename.ExecuteNonQuery();
+                    foreach (string board in lists.Showing(write.DeviceId))
+                    {
+                        reached.Add(board);
+                        lists.Open(board);
+                    }
                 }
             }
 
@@ -198,6 +232,30 @@ internal sealed class SqliteWriter : IDisposable
         {
             RollBack();
             return e;
+        }
+        finally
+        {
+            // Before any request of the batch hears that its change is in.
+            foreach (string board in reached)
+            {
+                lists.Close(board);
+            }
+
+            if (prunedNow)
+            {
+                lists.DropAll();
+            }
+
+            reached.Clear();
+        }
+    }
+
+    private void Reach(string board, int score)
+    {
+        if (!reached.Contains(board) && lists.Reaches(board, score))
+        {
+            reached.Add(board);
+            lists.Open(board);
         }
     }
 
@@ -212,6 +270,47 @@ internal sealed class SqliteWriter : IDisposable
         parameters["$week"].Value = period.WeekKey;
         parameters["$day"].Value = period.DayKey;
         record.ExecuteNonQuery();
+    }
+
+    // Triggers that keep, per board, the number of entries whose score >> shift is each value.
+    private static string CountsKept(string table, string column, int shift) => $"""
+        CREATE TRIGGER {table}_added AFTER INSERT ON scores BEGIN
+            INSERT INTO {table} (board, {column}, players) VALUES (new.board, new.score >> {shift}, 1)
+                ON CONFLICT (board, {column}) DO UPDATE SET players = players + 1;
+        END;
+        CREATE TRIGGER {table}_moved AFTER UPDATE OF score ON scores
+            WHEN (old.score >> {shift}) <> (new.score >> {shift}) BEGIN
+            UPDATE {table} SET players = players - 1 WHERE board = old.board AND {column} = old.score >> {shift};
+            INSERT INTO {table} (board, {column}, players) VALUES (new.board, new.score >> {shift}, 1)
+                ON CONFLICT (board, {column}) DO UPDATE SET players = players + 1;
+        END;
+        CREATE TRIGGER {table}_removed AFTER DELETE ON scores BEGIN
+            UPDATE {table} SET players = players - 1 WHERE board = old.board AND {column} = old.score >> {shift};
+        END;
+        """;
+
+    // Inside one write transaction, so a second process opening the file at the same moment
+    // finds the upgrade done or waits for it.
+    private static void CreateOrUpgrade(SqliteConnection connection)
+    {
+        SqliteConnections.Execute(connection, "BEGIN IMMEDIATE;");
+        try
+        {
+            SqliteConnections.Execute(connection, Schema);
+            using var version = connection.CreateCommand();
+            version.CommandText = "PRAGMA user_version;";
+            if (Convert.ToInt64(version.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) < Layout)
+            {
+                SqliteConnections.Execute(connection, UpgradeToLayout1);
+            }
+
+            SqliteConnections.Execute(connection, "COMMIT;");
+        }
+        catch
+        {
+            SqliteConnections.Execute(connection, "ROLLBACK;");
+            throw;
+        }
     }
 
     private void RollBack()
