@@ -64,7 +64,8 @@ internal static class LeaderboardApp
         {
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return context.Response.WriteAsJsonAsync(
-                new ResponseUpdateName((int)ResultCode.StoreUnavailable, "the leaderboard is unavailable, try again later"));
+                new ResponseUpdateName((int)ResultCode.StoreUnavailable, "the leaderboard is unavailable, try again later"),
+                WireJson.Default.ResponseUpdateName);
         }));
         var proxies = app.Services.GetRequiredService<IOptions<LeaderboardOptions>>().Value.TrustedProxies;
         if (proxies.Length > 0)

@@ -7,7 +7,10 @@ namespace Tessel.Engine;
 /// </summary>
 public static class StateDump
 {
-    /// <summary>Adds or replaces the provider of a field.</summary>
+    /// <summary>
+    /// Adds or replaces the provider of a field. A provider returns null, a bool, a number, a
+    /// string, a dictionary with string keys (a JSON object) or another sequence (an array) of such.
+    /// </summary>
     public static void Register(string field, Func<object?> provider) => EngineContext.Current.Dump.Register(field, provider);
 
     /// <summary>Drops every provider and puts back the engine's own.</summary>

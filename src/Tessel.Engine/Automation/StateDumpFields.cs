@@ -1,17 +1,8 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
-
 namespace Tessel.Engine;
 
 /// <summary>The dump fields of one engine and the dump built from them; <see cref="StateDump"/> is its door.</summary>
 internal sealed class StateDumpFields
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
     private readonly EngineContext _context;
     private readonly List<(string field, Func<object?> provider)> _providers = new();
 
@@ -42,6 +33,6 @@ internal sealed class StateDumpFields
         foreach (var (field, provider) in _providers) dict[field] = provider();
         dict["log"] = _context.Log.TakeRecent();
         dict["prefs"] = _context.Prefs.Entries.ToDictionary(kv => kv.Key, kv => kv.Value);
-        return JsonSerializer.Serialize(dict, Options);
+        return DumpJson.Serialize(dict);
     }
 }

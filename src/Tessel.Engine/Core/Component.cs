@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tessel.Engine;
 
@@ -10,6 +11,8 @@ namespace Tessel.Engine;
 /// <see cref="OnApplicationPause"/> when the app goes to or comes back from the background,
 /// <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>.
 /// </summary>
+// The engine looks up which per-frame calls a component type overrides, so a trimmed build keeps their methods.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tessel.Engine;
@@ -49,7 +50,9 @@ internal sealed class Runtime
     internal void Register(Component c)
     {
         _all.Add(c);
-        var (update, late) = Overrides.GetOrAdd(c.GetType(), ScanOverrides);
+        var type = c.GetType();
+        if (!Overrides.TryGetValue(type, out var overrides)) Overrides[type] = overrides = ScanOverrides(type);
+        var (update, late) = overrides;
         if (update) _updateList.Add(c);
         if (late) _lateList.Add(c);
         if (_deferDepth > 0) _pendingAwake.Add(c);
@@ -197,7 +200,9 @@ internal sealed class Runtime
         _all.RemoveAll(static c => c.IsDestroyed);
     }
 
-    private static (bool, bool) ScanOverrides(Type t)
+    // Component keeps the methods of every component type (its annotation), so the scan finds them in a trimmed build too.
+    private static (bool, bool) ScanOverrides(
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var update = t.GetMethod("Update", flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);

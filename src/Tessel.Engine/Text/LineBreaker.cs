@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Icu;
 
 namespace Tessel.Engine;
 
@@ -16,7 +15,7 @@ internal sealed class LineBreaker
 {
     private static readonly Lazy<LineBreaker> SystemBreaker = new(static () => new LineBreaker());
     private readonly Task<bool> _loaded;
-    private Locale? _locale;
+    private IcuLineBreaks? _icu;
 
     /// <summary>The breaker over the system's ICU, one per process; made (and loading) on first use.</summary>
     public static LineBreaker System => SystemBreaker.Value;
@@ -67,12 +66,9 @@ internal sealed class LineBreaker
     {
         var result = new List<int>();
         if (paragraph.Length == 0) return result;
-        if (_loaded.Result && _locale is { } locale)
+        if (_loaded.Result && _icu is { } icu)
         {
-            foreach (var b in BreakIterator.GetBoundaries(BreakIterator.UBreakIteratorType.LINE, locale, paragraph))
-            {
-                if (b.End > 0) result.Add(b.End);
-            }
+            icu.AddBreaks(paragraph, result);
         }
         else
         {
@@ -89,9 +85,7 @@ internal sealed class LineBreaker
 
     private bool LoadIcu()
     {
-        // Making the locale is what loads the library; the rules of the root locale serve every language.
-        Wrapper.Init();
-        _locale = new Locale("root");
-        return !string.IsNullOrEmpty(Wrapper.IcuVersion);
+        _icu = IcuLineBreaks.Load();
+        return _icu is not null;
     }
 }

@@ -74,7 +74,7 @@ internal static class LeaderboardEndpoints
         // Only a device that has played has a name to change; this also keeps anyone from filling
         // the names with ids that never score.
         return await store.RenameScoredAsync(request.DeviceId, trimmed, calendar.Current(), cancellationToken)
-            ? Results.Json(new ResponseUpdateName((int)ResultCode.Ok, "ok"))
+            ? Results.Json(new ResponseUpdateName((int)ResultCode.Ok, "ok"), WireJson.Default.ResponseUpdateName)
             : Refusal.Invalid("device_id has sent no score yet");
     }
 }

@@ -32,6 +32,7 @@ internal sealed record Refusal(int Status, ResultCode Code, string Message) : IR
             httpContext.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        return Results.Json(new ResponseUpdateName((int)Code, Message), statusCode: Status).ExecuteAsync(httpContext);
+        return Results.Json(new ResponseUpdateName((int)Code, Message), WireJson.Default.ResponseUpdateName, statusCode: Status)
+            .ExecuteAsync(httpContext);
     }
 }

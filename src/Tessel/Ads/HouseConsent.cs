@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tessel.Engine;
 
 namespace Tessel.Ads;
@@ -145,7 +146,7 @@ public sealed class HouseConsent
 
     private void Write()
     {
-        var text = JsonSerializer.Serialize(new { status = Status.ToString(), accepted = Accepted });
+        var text = new JsonObject { ["status"] = Status.ToString(), ["accepted"] = Accepted }.ToJsonString();
         try
         {
             AtomicFile.WriteAllText(_path, text);

@@ -44,14 +44,14 @@ public sealed class AutoplaySummary
     }
 
     /// <summary>The dump's "autoplay" object.</summary>
-    public object ToDump() => new
+    public object ToDump() => new Dictionary<string, object?>
     {
-        games = Games,
-        capped = Capped,
-        meanScore = Math.Round(MeanScore, 2),
-        maxScore = MaxScore,
-        landings = Landings,
-        msPerDecision = Math.Round(MillisecondsPerDecision, 4),
+        ["games"] = Games,
+        ["capped"] = Capped,
+        ["meanScore"] = Math.Round(MeanScore, 2),
+        ["maxScore"] = MaxScore,
+        ["landings"] = Landings,
+        ["msPerDecision"] = Math.Round(MillisecondsPerDecision, 4),
     };
 
     /// <summary>The line written to standard output when a run ends.</summary>

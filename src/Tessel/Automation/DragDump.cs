@@ -12,13 +12,13 @@ public static class DragDump
         {
             var plane = MainObjControl.main?.planeViewCrt;
             if (plane is null) return null;
-            return new
+            return new Dictionary<string, object?>
             {
-                state = plane.state.ToString(),
-                cell = new[] { plane.CurrentCell.R, plane.CurrentCell.C },
-                accepted = plane.groundAcepted,
+                ["state"] = plane.state.ToString(),
+                ["cell"] = new[] { plane.CurrentCell.R, plane.CurrentCell.C },
+                ["accepted"] = plane.groundAcepted,
                 // How the pointer maps to the anchor block while dragging: shift, lift and the anchor's offset.
-                lift = plane.state == Play.PlaneView.State.Drag && plane.listBlockLocalPos.Length > 0
+                ["lift"] = plane.state == Play.PlaneView.State.Drag && plane.listBlockLocalPos.Length > 0
                     ? new[] { plane.fixPattemCenterX, plane.bonusDistanceTouch, plane.listBlockLocalPos[0].X, plane.listBlockLocalPos[0].Y }
                     : null,
             };

@@ -13,7 +13,7 @@ public static class KeyDump
             var plane = MainObjControl.main?.planeViewCrt;
             if (plane is null) return null;
             // The ring stands on the slot whose piece the keys hold.
-            return new { held = plane.HeldByKeys, slot = plane.HeldByKeys ? plane.selected : -1 };
+            return new Dictionary<string, object?> { ["held"] = plane.HeldByKeys, ["slot"] = plane.HeldByKeys ? plane.selected : -1 };
         });
     }
 }

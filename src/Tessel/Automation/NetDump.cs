@@ -9,9 +9,9 @@ namespace Tessel.Automation;
 /// </summary>
 public static class NetDump
 {
-    public static void Register() => StateDump.Register("net", () => new
+    public static void Register() => StateDump.Register("net", () => new Dictionary<string, object?>
     {
-        inFlight = WebRequest.InFlight,
-        service = LeaderboardService.Hosted is { } hosted ? new { up = hosted.Up, url = hosted.Url } : null,
+        ["inFlight"] = WebRequest.InFlight,
+        ["service"] = LeaderboardService.Hosted is { } hosted ? new Dictionary<string, object?> { ["up"] = hosted.Up, ["url"] = hosted.Url } : null,
     });
 }

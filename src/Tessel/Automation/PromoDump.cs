@@ -17,12 +17,12 @@ public static class PromoDump
         var notifi = MainCanvas.mainCanvas?.notifiCrt;
         if (notifi is null || notifi.IsDestroyed) return null;
         // Read without creating the keys: a dump changes nothing it reports.
-        return new
+        return new Dictionary<string, object?>
         {
-            visible = notifi.IsShown,
-            moving = notifi.isMovingPromo,
-            shows = Settings.HasKey("show") ? Settings.GetShow : 0,
-            clicks = Settings.HasKey("click") ? Settings.GetClick : 0,
+            ["visible"] = notifi.IsShown,
+            ["moving"] = notifi.isMovingPromo,
+            ["shows"] = Settings.HasKey("show") ? Settings.GetShow : 0,
+            ["clicks"] = Settings.HasKey("click") ? Settings.GetClick : 0,
         };
     }
 }

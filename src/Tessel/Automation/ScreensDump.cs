@@ -13,19 +13,19 @@ public static class ScreensDump
         {
             var lost = MainCanvas.mainCanvas?.lostScript;
             if (lost is null || lost.IsDestroyed) return null;
-            return new
+            return new Dictionary<string, object?>
             {
-                visible = lost.GameObject.ActiveInHierarchy,
-                scoreText = lost.scoreText.Text,
-                bestText = lost.bestText.Text,
-                badge = lost.newObj.ActiveInHierarchy,
+                ["visible"] = lost.GameObject.ActiveInHierarchy,
+                ["scoreText"] = lost.scoreText.Text,
+                ["bestText"] = lost.bestText.Text,
+                ["badge"] = lost.newObj.ActiveInHierarchy,
             };
         });
         StateDump.Register("pause", () =>
         {
             var pause = MainCanvas.mainCanvas?.pauseScript;
             if (pause is null || pause.IsDestroyed) return null;
-            return new { open = pause.isViewPause, moving = pause.isFading };
+            return new Dictionary<string, object?> { ["open"] = pause.isViewPause, ["moving"] = pause.isFading };
         });
         StateDump.Register("tutorial", () =>
         {

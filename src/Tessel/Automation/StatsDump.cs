@@ -16,15 +16,15 @@ public static class StatsDump
         var screen = MainCanvas.mainCanvas?.stats;
         if (screen is null || screen.IsDestroyed) return null;
         var stats = screen.keeper.Stats;
-        return new
+        return new Dictionary<string, object?>
         {
-            visible = screen.IsOpen,
-            gamesPlayed = stats.GamesPlayed,
-            totalScore = stats.TotalScore,
-            best = stats.Best,
-            linesByCount = stats.LinesByCount,
-            longestCombo = stats.LongestCombo,
-            secondsPlayed = stats.StoredSeconds,
+            ["visible"] = screen.IsOpen,
+            ["gamesPlayed"] = stats.GamesPlayed,
+            ["totalScore"] = stats.TotalScore,
+            ["best"] = stats.Best,
+            ["linesByCount"] = stats.LinesByCount,
+            ["longestCombo"] = stats.LongestCombo,
+            ["secondsPlayed"] = stats.StoredSeconds,
         };
     }
 }
