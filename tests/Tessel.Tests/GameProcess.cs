@@ -40,18 +40,20 @@ internal sealed class GameProcess : IDisposable
     /// <summary>
     /// Starts the game with <paramref name="args"/>; <paramref name="stdin"/> is written to its
     /// standard input, which is then closed unless <paramref name="keepInputOpen"/> (a game reading
-    /// its script from standard input then waits there, holding its data folder).
+    /// its script from standard input then waits there, holding its data folder). The game is the
+    /// built one run by <c>dotnet</c>, or the native <paramref name="binary"/> when one is given.
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, string? stdin = null, bool keepInputOpen = false, IReadOnlyDictionary<string, string>? environment = null)
+    public static GameProcess Start(IEnumerable<string> args, string? stdin = null, bool keepInputOpen = false,
+        IReadOnlyDictionary<string, string>? environment = null, string? binary = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(binary ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessel.dll"));
+        if (binary is null) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessel.dll"));
         psi.Environment.Remove(Options.LeaderboardUrlVariable);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -63,9 +65,10 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end (at most two minutes): exit status, standard output and standard error.</summary>
-    public static (int status, string stdout, string stderr) Run(IEnumerable<string> args, string? stdin = null, IReadOnlyDictionary<string, string>? environment = null)
+    public static (int status, string stdout, string stderr) Run(IEnumerable<string> args, string? stdin = null,
+        IReadOnlyDictionary<string, string>? environment = null, string? binary = null)
     {
-        using var game = Start(args, stdin, environment: environment);
+        using var game = Start(args, stdin, environment: environment, binary: binary);
         return game.WaitForExit();
     }
 

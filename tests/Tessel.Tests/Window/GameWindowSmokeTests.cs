@@ -10,16 +10,20 @@ public class GameWindowSmokeTests
     /// <summary>
     /// The real game in a real window: a script plays one move, takes a screenshot and quits as a
     /// close does. The picture is the game (many colours, the board where the camera puts it, the
-    /// placed block on its cell) and the run ends with status 0.
+    /// placed block on its cell) and the run ends with status 0; the same for the built game and
+    /// for the published native binary.
     /// </summary>
-    [SkippableFact]
-    public void The_game_opens_its_window_plays_a_move_and_quits_cleanly() => InWindow(dir =>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_opens_its_window_plays_a_move_and_quits_cleanly(bool published) => InWindow(dir =>
     {
+        if (published) Skip.If(PublishedGame.SkipReason is not null, PublishedGame.SkipReason);
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"timeplay\": 1}");
         var shot = Path.Combine(dir, "shot.png");
         var dump = Path.Combine(dir, "dump.json");
         // Seed 7 deals a single block in slot 2: it fits in the bottom-left cell.
-        var stderr = RunGame(dir, $"wait 0.6\ndrag 2 0 0\nwait 0.6\nscreenshot {shot}\ndump {dump}\nquit\n", ["--seed", "7"]);
+        var stderr = RunGame(dir, $"wait 0.6\ndrag 2 0 0\nwait 0.6\nscreenshot {shot}\ndump {dump}\nquit\n", ["--seed", "7"], published);
         Assert.Equal("", stderr); // the sound libraries' own complaints stay off the terminal
 
         var state = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
@@ -54,7 +58,7 @@ public class GameWindowSmokeTests
     public void The_first_frame_shown_is_the_loading_card_and_the_start_report_times_it() => InWindow(dir =>
     {
         var shot = Path.Combine(dir, "first.png");
-        var stderr = RunGame(dir, $"screenshot {shot}\nframes 1\nquit\n", [], ("TESSEL_START_REPORT", "1"));
+        var stderr = RunGame(dir, $"screenshot {shot}\nframes 1\nquit\n", [], false, ("TESSEL_START_REPORT", "1"));
         var report = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(report.Length == 1, $"standard error: {stderr}");
         var parts = report[0].Split(' ');
@@ -88,12 +92,13 @@ public class GameWindowSmokeTests
         }
     }
 
-    // The built game in a 540x960 window on the folder, running the script; it must end with status 0. Returns its standard error.
-    private static string RunGame(string dir, string script, string[] options, params (string name, string value)[] environment)
+    // The built game (or the published binary) in a 540x960 window on the folder, running the script; it must end with status 0. Returns its standard error.
+    private static string RunGame(string dir, string script, string[] options, bool published, params (string name, string value)[] environment)
     {
         File.WriteAllText(Path.Combine(dir, "s.txt"), script);
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tessel.dll"), "--size", "540x960", "--script", Path.Combine(dir, "s.txt"), "--data-dir", dir }.Concat(options))
+        var psi = new ProcessStartInfo(published ? PublishedGame.Path : "dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (!published) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessel.dll"));
+        foreach (var a in new[] { "--size", "540x960", "--script", Path.Combine(dir, "s.txt"), "--data-dir", dir }.Concat(options))
             psi.ArgumentList.Add(a);
         foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var game = Process.Start(psi)!;
