@@ -48,26 +48,26 @@ internal sealed class FrameMeter
     }
 
     /// <summary>The dump field "perf".</summary>
-    public object Dump() => new
+    public object Dump() => new Dictionary<string, object?>
     {
-        frames = Frames,
-        cpuMs = Quantiles(_cpuNs, 1e-6),
-        wallMs = Quantiles(_wallTicks, 1000.0 / Stopwatch.Frequency),
-        allocatedBytes = GC.GetTotalAllocatedBytes(),
-        gc = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
-        rssBytes = ResidentBytes(),
+        ["frames"] = Frames,
+        ["cpuMs"] = Quantiles(_cpuNs, 1e-6),
+        ["wallMs"] = Quantiles(_wallTicks, 1000.0 / Stopwatch.Frequency),
+        ["allocatedBytes"] = GC.GetTotalAllocatedBytes(),
+        ["gc"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
+        ["rssBytes"] = ResidentBytes(),
     };
 
     private object Quantiles(long[] ring, double toMs)
     {
         var n = (int)Math.Min(_ended, Span);
-        if (n == 0) return new { median = 0.0, p99 = 0.0 };
+        if (n == 0) return new Dictionary<string, object?> { ["median"] = 0.0, ["p99"] = 0.0 };
         Array.Copy(ring, _sorted, n);
         Array.Sort(_sorted, 0, n);
-        return new
+        return new Dictionary<string, object?>
         {
-            median = Math.Round(_sorted[(n - 1) / 2] * toMs, 4),
-            p99 = Math.Round(_sorted[Math.Min(n - 1, (int)Math.Ceiling(0.99 * n) - 1)] * toMs, 4),
+            ["median"] = Math.Round(_sorted[(n - 1) / 2] * toMs, 4),
+            ["p99"] = Math.Round(_sorted[Math.Min(n - 1, (int)Math.Ceiling(0.99 * n) - 1)] * toMs, 4),
         };
     }
 
