@@ -49,9 +49,10 @@ internal sealed unsafe class IcuLineBreaks
 
     /// <summary>
     /// Adds to <paramref name="breaks"/> every offset of <paramref name="paragraph"/> where a line
-    /// may start by the rules of the root locale, ascending, the paragraph's end last.
+    /// may start by the rules of the root locale, ascending, the paragraph's end last; false, with
+    /// nothing added, when ICU cannot open its iterator on the text.
     /// </summary>
-    public void AddBreaks(string paragraph, List<int> breaks)
+    public bool TryAddBreaks(string paragraph, List<int> breaks)
     {
         var status = 0;
         fixed (char* text = paragraph)
@@ -59,7 +60,7 @@ internal sealed unsafe class IcuLineBreaks
         {
             var iterator = _open(LineIterator, locale, text, paragraph.Length, &status);
             // ICU's errors are positive; negative codes are warnings.
-            if (status > 0 || iterator == 0) throw new InvalidOperationException($"ICU could not open a line iterator (error {status})");
+            if (status > 0 || iterator == 0) return false;
             try
             {
                 for (var at = _first(iterator); at != Done; at = _next(iterator))
@@ -72,6 +73,8 @@ internal sealed unsafe class IcuLineBreaks
                 _close(iterator);
             }
         }
+
+        return true;
     }
 
     private static IEnumerable<(string name, string? version)> Candidates()

@@ -66,20 +66,14 @@ internal sealed class LineBreaker
     {
         var result = new List<int>();
         if (paragraph.Length == 0) return result;
-        if (_loaded.Result && _icu is { } icu)
+        // A paragraph ICU will not take breaks at its spaces, as everything does without ICU.
+        if (_loaded.Result && _icu is { } icu && icu.TryAddBreaks(paragraph, result)) return result;
+        for (var i = 1; i < paragraph.Length; i++)
         {
-            icu.AddBreaks(paragraph, result);
-        }
-        else
-        {
-            for (var i = 1; i < paragraph.Length; i++)
-            {
-                if (paragraph[i - 1] == ' ' && paragraph[i] != ' ') result.Add(i);
-            }
-
-            result.Add(paragraph.Length);
+            if (paragraph[i - 1] == ' ' && paragraph[i] != ' ') result.Add(i);
         }
 
+        result.Add(paragraph.Length);
         return result;
     }
 
