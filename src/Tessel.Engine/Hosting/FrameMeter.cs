@@ -53,7 +53,8 @@ internal sealed class FrameMeter
         ["frames"] = Frames,
         ["cpuMs"] = Quantiles(_cpuNs, 1e-6),
         ["wallMs"] = Quantiles(_wallTicks, 1000.0 / Stopwatch.Frequency),
-        ["allocatedBytes"] = GC.GetTotalAllocatedBytes(),
+        // Precise: the quick count takes whole allocation blocks handed to threads and gives back their unused ends at a collection.
+        ["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: true),
         ["gc"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
         ["rssBytes"] = ResidentBytes(),
     };
