@@ -22,8 +22,10 @@ public class GameWindowSmokeTests
         File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"timeplay\": 1}");
         var shot = Path.Combine(dir, "shot.png");
         var dump = Path.Combine(dir, "dump.json");
-        // Seed 7 deals a single block in slot 2: it fits in the bottom-left cell.
-        var stderr = RunGame(dir, $"wait 0.6\ndrag 2 0 0\nwait 0.6\nscreenshot {shot}\ndump {dump}\nquit\n", ["--seed", "7"], published);
+        // Seed 7 deals a single block in slot 2: it fits in the bottom-left cell. The first tray
+        // comes once the start's work on other threads is done, later in game time on a busy
+        // machine; a drag before it picks nothing up.
+        var stderr = RunGame(dir, $"wait 1.5\ndrag 2 0 0\nwait 0.6\nscreenshot {shot}\ndump {dump}\nquit\n", ["--seed", "7"], published);
         Assert.Equal("", stderr); // the sound libraries' own complaints stay off the terminal
 
         var state = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
