@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tessel.Engine;
@@ -51,7 +50,7 @@ internal sealed class Runtime
     {
         _all.Add(c);
         var type = c.GetType();
-        if (!Overrides.TryGetValue(type, out var overrides)) Overrides[type] = overrides = ScanOverrides(type);
+        if (!Overrides.TryGetValue(type, out var overrides)) Overrides[type] = overrides = ScanOverrides(c);
         var (update, late) = overrides;
         if (update) _updateList.Add(c);
         if (late) _lateList.Add(c);
@@ -201,9 +200,9 @@ internal sealed class Runtime
     }
 
     // Component keeps the methods of every component type (its annotation), so the scan finds them in a trimmed build too.
-    private static (bool, bool) ScanOverrides(
-        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
+    private static (bool, bool) ScanOverrides(Component c)
     {
+        var t = c.GetType();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var update = t.GetMethod("Update", flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
         var late = t.GetMethod("LateUpdate", flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
