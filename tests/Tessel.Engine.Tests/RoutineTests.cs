@@ -305,6 +305,15 @@ public class RoutineTests
         Assert.True(BitConverter.SingleToInt32Bits(Wait.Seconds(-0f).Seconds) == BitConverter.SingleToInt32Bits(-0f));
     }
 
+    [Fact]
+    public void A_kept_wait_stays_kept_whatever_other_lengths_are_asked_for_meanwhile()
+    {
+        // Games running side by side ask for waits of their own lengths; none may push out another's.
+        var first = Wait.Seconds(0.35f);
+        for (var i = 1; i <= 300; i++) _ = Wait.Seconds(i / 1000f + 7f);
+        Assert.Same(first, Wait.Seconds(0.35f));
+    }
+
     /// <summary>A component with no per-frame work of its own.</summary>
     private sealed class Quiet : Component;
 

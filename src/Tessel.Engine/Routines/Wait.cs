@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Tessel.Engine;
 
 /// <summary>
@@ -7,10 +9,12 @@ namespace Tessel.Engine;
 public static class Wait
 {
     // Waits are values that the scheduler reads as they are yielded, so one instance serves every
-    // wait of the same length; the few lengths a game uses again and again stay here, one slot per
-    // length's hash, and a wait costs no allocation once its length has been seen.
-    private const int KeptWaits = 256;
-    private static readonly WaitSeconds?[] Kept = new WaitSeconds?[KeptWaits];
+    // wait of the same length: once a length has been seen a wait costs no allocation. The lengths
+    // are kept for the whole process and shared by every engine in it (the waits never change), up
+    // to a bound past which a wait of a new length is made afresh. Nothing is ever evicted, so one
+    // game's waits never push out another's.
+    private const int KeptWaits = 4096;
+    private static readonly ConcurrentDictionary<long, WaitSeconds> Kept = new();
 
     /// <summary>Resumes on the first frame at which at least <paramref name="seconds"/> of game time have passed.</summary>
     public static WaitSeconds Seconds(float seconds) => Of(seconds, false);
@@ -20,14 +24,11 @@ public static class Wait
 
     private static WaitSeconds Of(float seconds, bool unscaled)
     {
-        var bits = (uint)BitConverter.SingleToInt32Bits(seconds);
-        var slot = (int)(((bits * 0x9E37_79B9u) >> 24) ^ (unscaled ? 1u : 0u)) & (KeptWaits - 1);
-        var kept = Kept[slot];
-        // Compared by bits, so 0 and -0 or two NaNs never stand in for each other.
-        if (kept is not null && kept.Unscaled == unscaled && BitConverter.SingleToInt32Bits(kept.Seconds) == (int)bits) return kept;
+        // Keyed by bits, so 0 and -0 or two NaNs never stand in for each other.
+        var key = (long)(uint)BitConverter.SingleToInt32Bits(seconds) | (unscaled ? 1L << 32 : 0);
+        if (Kept.TryGetValue(key, out var kept)) return kept;
         var made = new WaitSeconds(seconds, unscaled);
-        Kept[slot] = made;
-        return made;
+        return Kept.Count < KeptWaits ? Kept.GetOrAdd(key, made) : made;
     }
 
     /// <summary>Resumes after this frame's drawing, still within the frame.</summary>
