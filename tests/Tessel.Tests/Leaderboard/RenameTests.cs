@@ -39,17 +39,27 @@ public sealed class RenameTests
         Assert.Equal("Ana", game.Screen.userEditName.Text);
         Assert.True(game.Screen.editIcon.ActiveSelf);
 
+        // Every answer of the opening is in, and the peer holds what comes next: the rename's answer
+        // and the fresh fetch after it are then delivered one after the other, never in one frame.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            if (WebRequest.AnswersWaiting > 0) game.PlainFrame();
+            return WebRequest.InFlight == 0 && WebRequest.AnswersWaiting == 0;
+        }, TimeSpan.FromSeconds(20)));
+        peer.Hold();
         Edit(game, "  Zed Ox  ");
         Assert.Equal("Zed Ox", game.Screen.userEditName.Text);
         Assert.True(SpinWait.SpinUntil(() => Renames(peer).Count > 0, TimeSpan.FromSeconds(20)));
         Assert.Equal(["Zed Ox"], Renames(peer));
+        peer.Release();
+        peer.Hold();
         // The rename's answer writes the new name into the cache before the fresh fetch.
         Assert.True(SpinWait.SpinUntil(() =>
         {
-            // Answers are delivered as they come: the rename's, and any fetch's before or after it.
             if (WebRequest.AnswersWaiting > 0) game.PlainFrame();
             return Prefs.GetString(ServerCommunication.CacheKey).Contains("Zed Ox", StringComparison.Ordinal);
         }, TimeSpan.FromSeconds(20)), Prefs.GetString(ServerCommunication.CacheKey));
+        peer.Release();
     }
 
     [Fact]
