@@ -44,12 +44,13 @@ internal sealed class ClientWorld : IDisposable
 
     /// <summary>
     /// Runs frames until <paramref name="count"/> callbacks have come (waiting on the real socket,
-    /// ten seconds at most), then a few more frames, so that a second callback would show.
+    /// thirty seconds at most: a service started in the process may take long on a busy machine),
+    /// then a few more frames, so that a second callback would show.
     /// </summary>
     public void RunUntilCalled(int count = 1)
     {
         var wall = Stopwatch.StartNew();
-        while (Calls.Count < count && wall.Elapsed < TimeSpan.FromSeconds(10))
+        while (Calls.Count < count && wall.Elapsed < TimeSpan.FromSeconds(30))
         {
             SpinWait.SpinUntil(() => Host.Context.MainThread.Pending > 0, TimeSpan.FromMilliseconds(20));
             Host.Frame();
