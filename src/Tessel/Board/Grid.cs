@@ -160,10 +160,12 @@ public sealed partial class Grid : Component
         return true;
     }
 
-    /// <summary>The blocks whose top is open: in the top row, or with an empty cell above.</summary>
-    public bool[,] GetLiveToSetColiderBlock()
+    /// <summary>
+    /// Marks in <paramref name="live"/> (rows by columns, every cell written) the blocks whose top
+    /// is open: in the top row, or with an empty cell above.
+    /// </summary>
+    public void FillLiveToSetColiderBlock(bool[,] live)
     {
-        var live = new bool[numberRow, numberCol];
         for (var r = 0; r < numberRow; r++)
         {
             for (var c = 0; c < numberCol; c++)
@@ -171,8 +173,6 @@ public sealed partial class Grid : Component
                 live[r, c] = grid[r, c] is not null && (r == numberRow - 1 || grid[r + 1, c] is null);
             }
         }
-
-        return live;
     }
 
     /// <summary>The middle of a run of blocks in one row: mean column, and the row of the first.</summary>
