@@ -61,15 +61,16 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Writing_the_store_makes_no_serializer_options_of_its_own_each_time()
+    public void Writing_the_store_allocates_only_the_content_it_hands_on()
     {
-        // The store is written at every landing: a fresh set of serializer options per write lives
-        // on in the collector's tables and piles up over a long session. One write costs what the
-        // same object written with options made once costs.
+        // The store is written at every landing, two or three times: what a write allocates beyond
+        // the bytes that go to the file (a node tree, a text, fresh serializer options) came and
+        // went thousands of times a minute over a long session. The file still reads as the same
+        // object written by the serializer, keys in ordinal order, also after a key is added.
         var store = new KeyValueStore();
         store.SetInt("best", 120);
-        store.SetString("continuedata", "9-9-+0");
-        var once = new System.Text.Json.JsonSerializerOptions
+        store.SetString("continuedata", "9-9-+0 \"quoted\" é");
+        var options = new System.Text.Json.JsonSerializerOptions
         {
             WriteIndented = true,
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -78,18 +79,19 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             var obj = new System.Text.Json.Nodes.JsonObject();
             foreach (var (key, value) in store.Entries) obj[key] = value is int n ? System.Text.Json.Nodes.JsonValue.Create(n) : System.Text.Json.Nodes.JsonValue.Create((string)value);
-            return obj.ToJsonString(once);
+            return obj.ToJsonString(options);
         }
 
         Assert.Equal(Reference(), store.ToJson());
+        store.SetInt("alpha", -3);
+        store.SetString("zeta", "");
+        Assert.Equal(Reference(), store.ToJson());
 
         const int writes = 200;
+        long content = 0;
         var start = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < writes; i++) _ = Reference();
-        var referenceBytes = GC.GetAllocatedBytesForCurrentThread() - start;
-        start = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < writes; i++) _ = store.ToJson();
+        for (var i = 0; i < writes; i++) content += store.ToUtf8().Length;
         var storeBytes = GC.GetAllocatedBytesForCurrentThread() - start;
-        Assert.True(storeBytes <= referenceBytes + writes * 64L, $"a write of the store allocates {storeBytes / writes} bytes, the same object with shared options {referenceBytes / writes}");
+        Assert.True(storeBytes <= content + writes * 32L, $"a write of the store allocates {storeBytes / writes} bytes for {content / writes} bytes of content");
     }
 }

@@ -20,7 +20,16 @@ public static class AtomicFile
     /// </summary>
     /// <exception cref="IOException">The file could not be written; the old file is intact.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
-    public static void WriteAllText(string path, string text, Action? beforeRename = null)
+    public static void WriteAllText(string path, string text, Action? beforeRename = null) =>
+        WriteAllBytes(path, Encoding.UTF8.GetBytes(text), beforeRename);
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>.
+    /// <paramref name="beforeRename"/> runs between the flush and the rename (a test's power cut).
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the old file is intact.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public static void WriteAllBytes(string path, byte[] bytes, Action? beforeRename = null)
     {
         var temp = TemporaryPath(path);
         try
@@ -28,7 +37,7 @@ public static class AtomicFile
             Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(Encoding.UTF8.GetBytes(text));
+                fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
 

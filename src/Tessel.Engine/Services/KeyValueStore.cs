@@ -1,7 +1,7 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Tessel.Engine;
 
@@ -17,14 +17,16 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class KeyValueStore
 {
-    // One set of writer options for every save: the serializer keeps every options object in a weak
-    // table, so a fresh one per save outlived the young collections and piled up in the old
-    // generation of a long session.
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // The store is written at every landing: its JSON goes through one kept writer and buffer, and
+    // only the finished bytes are handed on, so a write leaves no node tree or text behind.
+    private static readonly JsonWriterOptions WriteOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+    private string[]? _sortedKeys;
 
     private readonly object _writeGate = new();
     private readonly bool _writeBehind;
-    private string? _pendingJson;
+    private byte[]? _pendingJson;
     private bool _writing;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -77,6 +79,7 @@ public sealed class KeyValueStore
     public void SetInt(string key, int value)
     {
         if (_values.TryGetValue(key, out var old) && old is int o && o == value) return;
+        if (old is null) _sortedKeys = null;
         _values[key] = value;
         Save();
     }
@@ -85,13 +88,16 @@ public sealed class KeyValueStore
     {
         ArgumentNullException.ThrowIfNull(value);
         if (_values.TryGetValue(key, out var old) && old is string o && o == value) return;
+        if (old is null) _sortedKeys = null;
         _values[key] = value;
         Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (!_values.Remove(key)) return;
+        _sortedKeys = null;
+        Save();
     }
 
     /// <summary>Every key and value, keys in ordinal order.</summary>
@@ -139,6 +145,7 @@ public sealed class KeyValueStore
             }
 
             foreach (var kv in loaded) _values[kv.Key] = kv.Value;
+            _sortedKeys = null;
         }
         catch (JsonException e)
         {
@@ -155,26 +162,43 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The whole store as the file holds it: one indented JSON object, keys in ordinal order.</summary>
-    internal string ToJson()
+    internal string ToJson() => Encoding.UTF8.GetString(ToUtf8());
+
+    /// <summary>The same as <see cref="ToJson"/>, as the UTF-8 bytes the file holds.</summary>
+    internal byte[] ToUtf8()
     {
-        var obj = new JsonObject();
-        foreach (var (k, v) in Entries)
+        if (_sortedKeys is null)
         {
-            obj[k] = v switch
-            {
-                int i => JsonValue.Create(i),
-                string s => JsonValue.Create(s),
-                _ => null,
-            };
+            _sortedKeys = _values.Keys.ToArray();
+            Array.Sort(_sortedKeys, StringComparer.Ordinal);
         }
 
-        return obj.ToJsonString(WriteOptions);
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, WriteOptions);
+        else _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        foreach (var key in _sortedKeys)
+        {
+            switch (_values[key])
+            {
+                case int i:
+                    _writer.WriteNumber(key, i);
+                    break;
+                case string text:
+                    _writer.WriteString(key, text);
+                    break;
+            }
+        }
+
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _buffer.WrittenSpan.ToArray();
     }
 
     private void Save()
     {
         if (_path is null) return;
-        var json = ToJson();
+        var json = ToUtf8();
         if (!_writeBehind)
         {
             Write(json);
@@ -196,7 +220,7 @@ public sealed class KeyValueStore
     {
         while (true)
         {
-            string? json;
+            byte[]? json;
             lock (_writeGate)
             {
                 json = _pendingJson;
@@ -213,11 +237,11 @@ public sealed class KeyValueStore
         }
     }
 
-    private void Write(string json)
+    private void Write(byte[] json)
     {
         try
         {
-            AtomicFile.WriteAllText(_path!, json, BeforeRename);
+            AtomicFile.WriteAllBytes(_path!, json, BeforeRename);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -36,6 +36,7 @@ public sealed partial class Grid : Component
     // The routines that take cleared blocks off one by one; the board is bursting while one runs.
     private readonly List<Routine> _bursts = new();
     private bool[,] _fillTest = new bool[0, 0];
+    private readonly List<int> _colsDeleted = new();
 
     /// <summary>Cleared blocks are still bursting off the board.</summary>
     public bool IsBursting
@@ -160,10 +161,12 @@ public sealed partial class Grid : Component
         return true;
     }
 
-    /// <summary>The blocks whose top is open: in the top row, or with an empty cell above.</summary>
-    public bool[,] GetLiveToSetColiderBlock()
+    /// <summary>
+    /// Marks in <paramref name="live"/> (rows by columns, every cell written) the blocks whose top
+    /// is open: in the top row, or with an empty cell above.
+    /// </summary>
+    public void FillLiveToSetColiderBlock(bool[,] live)
     {
-        var live = new bool[numberRow, numberCol];
         for (var r = 0; r < numberRow; r++)
         {
             for (var c = 0; c < numberCol; c++)
@@ -171,8 +174,6 @@ public sealed partial class Grid : Component
                 live[r, c] = grid[r, c] is not null && (r == numberRow - 1 || grid[r + 1, c] is null);
             }
         }
-
-        return live;
     }
 
     /// <summary>The middle of a run of blocks in one row: mean column, and the row of the first.</summary>
@@ -192,28 +193,34 @@ public sealed partial class Grid : Component
     /// </summary>
     public void CheckGrid(List<CubeUnit> newCubeUnit, float timeWait, ref bool isCollect)
     {
-        var listFill = new List<Vector2>();
-        var listColDeleted = new List<int>();
+        // The centre of the cleared placed blocks is summed as they are found; the columns taken are kept between landings.
+        var fillSum = Vector2.Zero;
+        var fillCount = 0;
+        _colsDeleted.Clear();
         var numberLine = 0;
         for (var col = 0; col < numberCol; col++)
         {
             if (!isColFull(col, newCubeUnit)) continue;
             foreach (var u in newCubeUnit)
             {
-                if (u.col == col) listFill.Add(new Vector2(u.col, u.row));
+                if (u.col != col) continue;
+                fillSum += new Vector2(u.col, u.row);
+                fillCount++;
             }
 
             deleteCol(col, newCubeUnit, timeWait);
-            listColDeleted.Add(col);
+            _colsDeleted.Add(col);
             numberLine += 1;
         }
 
         for (var row = 0; row < numberRow; row++)
         {
-            if (!isRowFull(row, newCubeUnit, listColDeleted)) continue;
+            if (!isRowFull(row, newCubeUnit, _colsDeleted)) continue;
             foreach (var u in newCubeUnit)
             {
-                if (u.row == row) listFill.Add(new Vector2(u.col, u.row));
+                if (u.row != row) continue;
+                fillSum += new Vector2(u.col, u.row);
+                fillCount++;
             }
 
             deleteRow(row, newCubeUnit, timeWait);
@@ -225,9 +232,7 @@ public sealed partial class Grid : Component
         {
             isCollect = true;
             ClearListLight();
-            var center = Vector2.Zero;
-            foreach (var f in listFill) center += f;
-            center /= listFill.Count;
+            var center = fillSum / fillCount;
             GameRegistry.Current.Events.RaiseLinesCleared(new LinesCleared(center, score, numberLine, newCubeUnit[0].GetSpriteID));
         }
 

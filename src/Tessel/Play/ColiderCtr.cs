@@ -19,15 +19,6 @@ public sealed class ColiderCtr : Component, IBoardBars
     /// <summary>Index of the board's bars in <see cref="listBlockIndex"/>.</summary>
     public const int BoardList = 3;
 
-    /// <summary>A run of open board tops: its centre and its length.</summary>
-    public sealed record ColiderData(Vector2 pos, int size);
-
-    /// <summary>The columns of one run of open board tops.</summary>
-    public sealed class ChirldOfRow
-    {
-        public List<int> listOfChirldRow = new();
-    }
-
     public Template blockColiderPrefab = null!;
     public float blockSizeX;
     public float distanceY;
@@ -41,6 +32,10 @@ public sealed class ColiderCtr : Component, IBoardBars
 
     /// <summary>Active bars: 0..2 the tray slots, 3 the board.</summary>
     public List<GameObject>[] listBlockIndex = [new(), new(), new(), new()];
+
+    // Rebuilt at every landing: the open tops and the columns of one run are kept between landings.
+    private bool[,]? _live;
+    private readonly List<int> _runCols = new();
 
     public ColiderCtr()
     {
@@ -83,44 +78,27 @@ public sealed class ColiderCtr : Component, IBoardBars
     public void SetColiderBlocks()
     {
         if (listBlockIndex[BoardList].Count > 0) DisableInList(BoardList);
-        var live = grid.GetLiveToSetColiderBlock();
-        var taken = new bool[numberRow, numberCol];
-        var runs = new List<ColiderData>();
+        if (_live is null || _live.GetLength(0) != numberRow || _live.GetLength(1) != numberCol) _live = new bool[numberRow, numberCol];
+        grid.FillLiveToSetColiderBlock(_live);
         for (var r = 0; r < numberRow; r++)
         {
-            var rowRuns = new List<ChirldOfRow>();
-            while (!IsRowCompleted(live, taken, r))
+            var c = 0;
+            while (c < numberCol)
             {
-                var run = new ChirldOfRow();
-                for (var c = NearestColLiveBlock(live, taken, r); c < numberCol && live[r, c] && !taken[r, c]; c++)
+                if (!_live[r, c])
                 {
-                    taken[r, c] = true;
-                    run.listOfChirldRow.Add(c);
+                    c++;
+                    continue;
                 }
 
-                rowRuns.Add(run);
+                _runCols.Clear();
+                for (; c < numberCol && _live[r, c]; c++) _runCols.Add(c);
+                var pos = grid.GetCenterOfBlocks(r, _runCols);
+                var bar = GetColider(true);
+                Lay(bar, pos.X, pos.Y + distanceY_Big, blockSizeX_Big * _runCols.Count);
+                listBlockIndex[BoardList].Add(bar);
             }
-
-            foreach (var run in rowRuns) runs.Add(new ColiderData(grid.GetCenterOfBlocks(r, run.listOfChirldRow), run.listOfChirldRow.Count));
         }
-
-        foreach (var run in runs)
-        {
-            var bar = GetColider(true);
-            Lay(bar, run.pos.X, run.pos.Y + distanceY_Big, blockSizeX_Big * run.size);
-            listBlockIndex[BoardList].Add(bar);
-        }
-    }
-
-    /// <summary>True when no open top of row <paramref name="r"/> is left without a bar.</summary>
-    private bool IsRowCompleted(bool[,] live, bool[,] taken, int r) => NearestColLiveBlock(live, taken, r) >= numberCol;
-
-    /// <summary>The lowest column of row <paramref name="r"/> with an open top and no bar yet; numberCol when none.</summary>
-    private int NearestColLiveBlock(bool[,] live, bool[,] taken, int r)
-    {
-        var c = 0;
-        while (c < numberCol && !(live[r, c] && !taken[r, c])) c++;
-        return c;
     }
 
     private GameObject GetColider(bool isBlocks)

@@ -107,10 +107,14 @@ public class PlacementTests
 
     [Theory]
     [MemberData(nameof(Exposed))]
-    public void GetLiveToSetColiderBlock_marks_blocks_with_an_open_top(string[] board, string[] exposed)
+    public void FillLiveToSetColiderBlock_marks_blocks_with_an_open_top(string[] board, string[] exposed)
     {
         var w = new RulesWorld().Board(board);
-        var live = w.Grid.GetLiveToSetColiderBlock();
+        // Filled over the marks of a board before: every cell is written.
+        var live = new bool[8, 8];
+        for (var r = 0; r < 8; r++)
+        for (var c = 0; c < 8; c++) live[r, c] = true;
+        w.Grid.FillLiveToSetColiderBlock(live);
         for (var r = 0; r < 8; r++)
         {
             for (var c = 0; c < 8; c++)

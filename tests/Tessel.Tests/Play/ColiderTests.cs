@@ -39,7 +39,11 @@ public class ColiderTests
         var first = w.Bars.listBlockIndex[ColiderCtr.BoardList].ToList();
         var made = SceneManager.ActiveScene.Objects.Count(o => o.Name == "ColiderBar");
 
+        // Rebuilt at every landing: once the pool has held its bars, a rebuild allocates nothing.
         w.Bars.SetColiderBlocks();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        w.Bars.SetColiderBlocks();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
 
         Assert.Equal(made, SceneManager.ActiveScene.Objects.Count(o => o.Name == "ColiderBar"));
         Assert.Equal(first.ToHashSet(), w.Bars.listBlockIndex[ColiderCtr.BoardList].ToHashSet());
