@@ -46,7 +46,8 @@ internal sealed partial class RetainedFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit);
+        // Rows read from the last to the first: the kept frame holds the top row first.
+        BlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, ColorBufferBit);
         Rlgl.DisableFramebuffer();
     }
 
@@ -65,6 +66,12 @@ internal sealed partial class RetainedFrame : IDisposable
         _framebuffer = Rlgl.LoadFramebuffer();
         if (_framebuffer == 0) return;
         _texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8, 1);
+        if (_texture != 0 && GladGl.Available)
+        {
+            Rlgl.EnableTexture(_texture);
+            GladGl.TexImage2D(GladGl.Texture2D, 0, GladGl.Rgba, width, height, GladGl.Bgra, GladGl.UnsignedByte, null);
+            Rlgl.DisableTexture();
+        }
         Rlgl.FramebufferAttach(_framebuffer, _texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         _loaded = _texture != 0 && Rlgl.FramebufferComplete(_framebuffer);
         Rlgl.DisableFramebuffer();

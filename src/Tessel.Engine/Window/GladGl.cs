@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tessel.Engine;
+
+/// <summary>
+/// The few OpenGL calls the window needs and rlgl does not offer, taken from the entry points Raylib
+/// loaded for its own context (its shared library exports the pointers it keeps them in). Where the
+/// library does not export them (a build that hides its symbols) <see cref="Available"/> is false
+/// and the window does without.
+/// </summary>
+internal static unsafe class GladGl
+{
+    public const int Texture2D = 0x0DE1, Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
+
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2DPtr;
+
+    static GladGl()
+    {
+        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var lib)) return;
+        TexImage2DPtr = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Entry(lib, "glad_glTexImage2D");
+    }
+
+    /// <summary>Whether the calls below can be made.</summary>
+    public static bool Available => TexImage2DPtr != null;
+
+    /// <summary>glTexImage2D on the texture bound now.</summary>
+    public static void TexImage2D(int target, int level, int internalFormat, int width, int height, int format, int type, void* pixels) =>
+        TexImage2DPtr(target, level, internalFormat, width, height, 0, format, type, pixels);
+
+    // The value of an exported pointer variable; null where it is not exported or not loaded yet.
+    private static IntPtr Entry(IntPtr lib, string name) =>
+        NativeLibrary.TryGetExport(lib, name, out var slot) ? *(IntPtr*)slot : IntPtr.Zero;
+}
