@@ -6,7 +6,9 @@ namespace Tessel.Engine;
 /// <summary>
 /// The frame kept between frames in a render texture of the window's size: each frame draws into
 /// it only what changed, then copies it whole to the window's back buffer, whose content is not
-/// kept from one swap to the next.
+/// kept from one swap to the next. The texture is laid out as a window's buffer is (top row first,
+/// blue-green-red-alpha bytes), so a software renderer copies it as memory rather than drawing it
+/// through a shader; whoever draws into it flips its projection and clip rectangles.
 /// </summary>
 internal sealed partial class RetainedFrame : IDisposable
 {
@@ -58,8 +60,9 @@ internal sealed partial class RetainedFrame : IDisposable
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    // Colour without alpha, as the window's own buffer has: blending then rounds exactly as drawing
-    // straight to the window does.
+    // Eight bits a channel, as the window's own buffer has: blending then rounds as drawing straight
+    // to the window does. Made as RGB by rlgl, then given the window's BGRA layout where the GL entry
+    // point can be had (with another layout the copy stays right, only slower).
     private unsafe void Load(int width, int height)
     {
         (_width, _height) = (width, height);
@@ -72,6 +75,7 @@ internal sealed partial class RetainedFrame : IDisposable
             GladGl.TexImage2D(GladGl.Texture2D, 0, GladGl.Rgba, width, height, GladGl.Bgra, GladGl.UnsignedByte, null);
             Rlgl.DisableTexture();
         }
+
         Rlgl.FramebufferAttach(_framebuffer, _texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         _loaded = _texture != 0 && Rlgl.FramebufferComplete(_framebuffer);
         Rlgl.DisableFramebuffer();
