@@ -13,7 +13,9 @@ namespace Tessel.Benchmarks.Window;
 /// counts the frames of S seconds with the process CPU time of all its threads (the graphics
 /// driver's included), the frame intervals and the mean share of the frame drawn again. Cases: `play` (the game plays itself, two landings
 /// a second), `gameover` (a saved game with no move left: the game-over screen stays up) and
-/// `pause` (the pause menu open over a game). Prints one line in the empty window's form.
+/// `pause` (the pause menu open over a game). `--warmup S` lets S more seconds pass before the
+/// count starts (the JIT settles early in a run). Prints one line in the empty window's form,
+/// followed by the CPU per frame of the process's thread groups (<see cref="ThreadCpu"/>).
 /// </summary>
 internal static class FramesBench
 {
@@ -25,14 +27,17 @@ internal static class FramesBench
     {
         var kind = args.FirstOrDefault();
         var seconds = 10.0;
+        var warmup = 0.0;
         var size = (540, 960);
         for (var i = 1; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--size" && i + 1 < args.Length && WindowBench.TryParseSize(args[++i], out var s)) size = s;
             else return Usage();
         }
 
+        var wait = string.Create(CultureInfo.InvariantCulture, $"\nwait {warmup}");
         var (prefs, script, gameArgs) = kind switch
         {
             "play" => ("{\"timeplay\": 1}", "wait 4", new[] { "--autoplay" }),
@@ -50,7 +55,7 @@ internal static class FramesBench
             var options = Options.Parse(
                 [.. gameArgs, "--data-dir", dir.FullName, "--seed", "7", "--size", $"{size.Item1}x{size.Item2}"], out var error)!;
             if (error is not null) throw new InvalidOperationException(error);
-            return Measure(options, ScriptRunner.Parse(script), seconds);
+            return Measure(options, ScriptRunner.Parse(warmup > 0 ? script + wait : script), seconds);
         }
         finally
         {
@@ -71,6 +76,9 @@ internal static class FramesBench
         var intervals = new List<double>();
         var clock = new Stopwatch();
         var cpuAtStart = TimeSpan.Zero;
+        var threadsAtStart = new ThreadCpu();
+        var threadsAtEnd = new ThreadCpu();
+        var cpuAtEnd = TimeSpan.Zero;
         var last = 0.0;
         var redrawn = 0.0;
         host.BeforeFrame = () =>
@@ -84,6 +92,7 @@ internal static class FramesBench
                 {
                     me.Refresh();
                     cpuAtStart = me.TotalProcessorTime;
+                    threadsAtStart = ThreadCpu.Sample();
                     clock.Start();
                 }
 
@@ -94,24 +103,29 @@ internal static class FramesBench
             redrawn += host.Renderer.RedrawnLastFrame / (double)((long)Screen.Width * Screen.Height);
             intervals.Add(now - last);
             last = now;
-            if (clock.Elapsed.TotalSeconds >= seconds) host.RequestStop();
+            if (clock.Elapsed.TotalSeconds < seconds) return;
+            // Taken while the window is open: its renderer's threads end with it.
+            threadsAtEnd = ThreadCpu.Sample();
+            me.Refresh();
+            cpuAtEnd = me.TotalProcessorTime;
+            clock.Stop();
+            host.RequestStop();
         };
         GameBoot.OpenFirstScene();
         host.Run();
-        me.Refresh();
-        var cpu = (me.TotalProcessorTime - cpuAtStart).TotalMilliseconds;
+        var cpu = (cpuAtEnd - cpuAtStart).TotalMilliseconds;
         var frames = intervals.Count;
         intervals.Sort();
         var p99 = intervals[Math.Min(frames - 1, (int)(frames * 0.99))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames {frames} fps {frames / clock.Elapsed.TotalSeconds:0.0} cpu-ms-per-frame {cpu / frames:0.00} p99-frame-ms {p99:0.0} rss-mib {me.WorkingSet64 / 1048576.0:0} redrawn {redrawn / frames:0.00}"));
+            $"frames {frames} fps {frames / clock.Elapsed.TotalSeconds:0.0} cpu-ms-per-frame {cpu / frames:0.00} p99-frame-ms {p99:0.0} rss-mib {me.WorkingSet64 / 1048576.0:0} redrawn {redrawn / frames:0.00} threads {ThreadCpu.PerFrame(threadsAtStart, threadsAtEnd, frames)}"));
         GameBoot.Shutdown();
         return 0;
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: window frames play|gameover|pause [--seconds S] [--size WxH]");
+        Console.Error.WriteLine("usage: window frames play|gameover|pause [--seconds S] [--warmup S] [--size WxH]");
         return 2;
     }
 }

@@ -8,7 +8,7 @@ namespace Tessel.Engine;
 internal sealed class DirtyRegion
 {
     /// <summary>Most rectangles redrawn in one frame; each one replays the frame's primitives that reach it.</summary>
-    public const int MaxRects = 4;
+    public const int MaxRects = 8;
 
     /// <summary>Past this share of the frame the whole frame is redrawn.</summary>
     public const double WholeShare = 0.6;

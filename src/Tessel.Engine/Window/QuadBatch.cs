@@ -34,6 +34,7 @@ internal sealed class QuadBatch : IDisposable
     private bool _grayOn;
     private bool _additive;
     private PixelRect _clip;
+    private bool _topRowFirst;
     private int _batches;
 
     /// <summary>Batches (texture, mode, shader or blend changes) begun in the last frame: an estimate of its draw calls (none when nothing changed).</summary>
@@ -62,6 +63,7 @@ internal sealed class QuadBatch : IDisposable
             _dirty.Reset(w, h);
             if (!kept || fresh || !_hasPrevious) _dirty.AddAll();
             else FrameRecording.Compare(_previous, _recording, _dirty);
+            _topRowFirst = kept;
             foreach (var rect in _dirty.Rects) Draw(rect);
             if (kept) _frame.Present();
             (_previous, _recording) = (_recording, _previous);
@@ -124,7 +126,9 @@ internal sealed class QuadBatch : IDisposable
         _screenH = _recording.Height;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, _recording.Width, _recording.Height, 0, -1, 1);
+        // The kept frame holds the top row first, as the window does, so that it goes to the window as a plain copy.
+        if (_topRowFirst) Rlgl.Ortho(0, _recording.Width, 0, _recording.Height, -1, 1);
+        else Rlgl.Ortho(0, _recording.Width, _recording.Height, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
@@ -135,9 +139,10 @@ internal sealed class QuadBatch : IDisposable
         ForgetState();
         _clip = rect;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(rect.X, rect.Y, rect.W, rect.H);
+        Scissor(rect);
         var clear = _recording.Clear;
-        Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+        // Opaque in the kept frame, as its copy to the window was when it had no alpha.
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, _topRowFirst ? (byte)255 : clear.A);
         Rlgl.ClearScreenBuffers();
 
         var states = _recording.States;
@@ -165,7 +170,7 @@ internal sealed class QuadBatch : IDisposable
         {
             Flush();
             _clip = clip;
-            Rlgl.Scissor(clip.X, clip.Y, clip.W, clip.H);
+            Scissor(clip);
         }
 
         if (s.Gray != _grayOn)
@@ -184,6 +189,12 @@ internal sealed class QuadBatch : IDisposable
             Rlgl.SetBlendMode(s.Additive ? BlendMode.AddColors : BlendMode.AlphaPremultiply);
             ForgetState();
         }
+    }
+
+    private void Scissor(PixelRect r)
+    {
+        if (_topRowFirst) Rlgl.Scissor(r.X, _recording.Height - r.Top, r.W, r.H);
+        else Rlgl.Scissor(r.X, r.Y, r.W, r.H);
     }
 
     private void Emit(in DrawState s, ReadOnlySpan<DrawVertex> v)

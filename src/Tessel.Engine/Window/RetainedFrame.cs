@@ -6,7 +6,9 @@ namespace Tessel.Engine;
 /// <summary>
 /// The frame kept between frames in a render texture of the window's size: each frame draws into
 /// it only what changed, then copies it whole to the window's back buffer, whose content is not
-/// kept from one swap to the next.
+/// kept from one swap to the next. The texture is laid out as a window's buffer is (top row first,
+/// blue-green-red-alpha bytes), so a software renderer copies it as memory rather than drawing it
+/// through a shader; whoever draws into it flips its projection and clip rectangles.
 /// </summary>
 internal sealed partial class RetainedFrame : IDisposable
 {
@@ -46,7 +48,8 @@ internal sealed partial class RetainedFrame : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit);
+        // Rows read from the last to the first: the kept frame holds the top row first.
+        BlitFramebuffer(0, _height, _width, 0, 0, 0, _width, _height, ColorBufferBit);
         Rlgl.DisableFramebuffer();
     }
 
@@ -57,14 +60,22 @@ internal sealed partial class RetainedFrame : IDisposable
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    // Colour without alpha, as the window's own buffer has: blending then rounds exactly as drawing
-    // straight to the window does.
+    // Eight bits a channel, as the window's own buffer has: blending then rounds as drawing straight
+    // to the window does. Made as RGB by rlgl, then given the window's BGRA layout where the GL entry
+    // point can be had (with another layout the copy stays right, only slower).
     private unsafe void Load(int width, int height)
     {
         (_width, _height) = (width, height);
         _framebuffer = Rlgl.LoadFramebuffer();
         if (_framebuffer == 0) return;
         _texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8, 1);
+        if (_texture != 0 && GladGl.Available)
+        {
+            Rlgl.EnableTexture(_texture);
+            GladGl.TexImage2D(GladGl.Texture2D, 0, GladGl.Rgba, width, height, GladGl.Bgra, GladGl.UnsignedByte, null);
+            Rlgl.DisableTexture();
+        }
+
         Rlgl.FramebufferAttach(_framebuffer, _texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         _loaded = _texture != 0 && Rlgl.FramebufferComplete(_framebuffer);
         Rlgl.DisableFramebuffer();

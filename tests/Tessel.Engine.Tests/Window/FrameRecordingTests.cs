@@ -90,11 +90,13 @@ public class FrameRecordingTests
     [Fact]
     public void Past_the_most_rectangles_the_two_that_waste_least_merge()
     {
+        // One more than the most: the first two lie 90 pixels apart, all the others 110.
+        var xs = new[] { 0 }.Concat(Enumerable.Range(0, DirtyRegion.MaxRects).Select(k => 100 + 120 * k)).ToArray();
         var d = new DirtyRegion();
-        d.Reset(1000, 1000);
-        foreach (var x in new[] { 0, 100, 400, 700, 900 }) d.Add(new PixelRect(x, 0, 10, 10));
+        d.Reset(xs[^1] + 10, 1000);
+        foreach (var x in xs) d.Add(new PixelRect(x, 0, 10, 10));
         Assert.Equal(DirtyRegion.MaxRects, d.Rects.Count);
         Assert.Contains(new PixelRect(0, 0, 110, 10), d.Rects);
-        Assert.Equal(5 * 10 * 10 + 90 * 10, d.Rects.Sum(r => r.Area));
+        Assert.Equal(xs.Length * 10 * 10 + 90 * 10, d.Rects.Sum(r => r.Area));
     }
 }

@@ -54,6 +54,12 @@ public sealed class WindowSmokeTests
         // The red block stands where the camera puts world (0, 0): the screen's centre.
         var centre = bitmap.GetPixel(180, 320);
         Assert.True(centre.Red > 200 && centre.Green < 80, $"centre is {centre}, not the red block");
+        // Up is up: the yellow block stands above the red one, and the backdrop is lightest at the top.
+        var above = bitmap.GetPixel(180, 224);
+        var below = bitmap.GetPixel(180, 416);
+        Assert.True(above.Red > 200 && above.Green > 160 && above.Blue < 80, $"above the centre is {above}, not the yellow block");
+        Assert.False(below.Red > 200 && below.Green > 160, $"below the centre is {below}: the frame is upside down");
+        Assert.True(bitmap.GetPixel(20, 10).Blue > bitmap.GetPixel(20, 630).Blue + 60, "the backdrop is not lightest at the top");
         File.Delete(shot);
     }
 
