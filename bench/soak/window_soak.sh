@@ -54,7 +54,10 @@ sample() { at[$1,e,rss]=$(rss "$epid"); at[$1,g,rss]=$(rss "$gpid"); at[$1,e,cpu
 sleep 60; sample first
 sleep $(( seconds / 2 - 60 )); sample mid
 sleep $(( seconds / 2 - 5 )); sample end
-wait
+# The last minute's dump, then the game is closed as a stop signal closes it.
+for _ in $(seq 1 150); do [[ -e $work/dumps/$(printf %03d "$minutes").json ]] && break; sleep 0.2; done
+kill "$gpid" 2>/dev/null || true
+wait || true
 
 # The game's frames between the first dump (one minute) and the last.
 first=$(ls "$work/dumps" | head -1) last=$(ls "$work/dumps" | tail -1)
