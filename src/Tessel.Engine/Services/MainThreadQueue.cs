@@ -10,6 +10,7 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly EngineContext _context;
+    private long _ran;
 
     internal MainThreadQueue(EngineContext context) => _context = context;
 
@@ -19,10 +20,14 @@ public sealed class MainThreadQueue
     /// <summary>How many actions wait.</summary>
     public int Pending => _queue.Count;
 
+    /// <summary>How many actions have run since the engine started: a frame that ran some did work handed in from elsewhere.</summary>
+    public long Ran => _ran;
+
     internal void Drain()
     {
         while (_queue.TryDequeue(out var a))
         {
+            _ran++;
             try
             {
                 a();

@@ -24,19 +24,28 @@ public sealed class SteadyFrameTests
         return game;
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames; the frames that allocated, as "label frame: bytes".</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames; the frames that allocated, as "label frame: bytes".
+    /// A frame that ran work handed in from another thread (a web answer, a finished save) is not
+    /// a steady frame of play: it arrives at a wall-clock moment, not a game one, and is left out.
+    /// </summary>
     private static IEnumerable<string> Allocating(HeadlessHost host, int frames, string label, Action? beforeEach = null)
     {
         var found = new List<string>();
+        var handedIn = 0;
         for (var f = 0; f < frames; f++)
         {
             beforeEach?.Invoke();
+            var ran = host.Context.MainThread.Ran;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (bytes > 0) found.Add($"{label} frame {f}: {bytes} B");
+            if (host.Context.MainThread.Ran != ran) handedIn++;
+            else if (bytes > 0) found.Add($"{label} frame {f}: {bytes} B");
         }
 
+        // Nearly every frame must have been measured, or the test would prove nothing.
+        Assert.True(handedIn <= frames / 10, $"{handedIn} of {frames} frames ran work handed in from elsewhere");
         return found;
     }
 
