@@ -12,6 +12,7 @@ namespace Tessel.Tests.Flow;
 /// (blocks bursting, particles, the score pop-up, the label counting up) and a piece dragged
 /// over the board. Measured per frame on the main scene through the headless host.
 /// </summary>
+[Collection(nameof(AllocationMeasuring))]
 public sealed class SteadyFrameTests
 {
     private const int WarmUpRounds = 3;
