@@ -62,15 +62,15 @@ wait || true
 # The game's frames between the first dump (one minute) and the last.
 first=$(ls "$work/dumps" | head -1) last=$(ls "$work/dumps" | tail -1)
 f1=$(jq .perf.frames "$work/dumps/$first") f2=$(jq .perf.frames "$work/dumps/$last")
-span=$(( (${#last} > 0 ? 10#${last%.json} : 1) - 10#${first%.json} ))
+span=$(( 10#${last%.json} - 10#${first%.json} ))
 gfps=$(echo "scale=2; ($f2 - $f1) / ($span * 60)" | bc)
 gcpu=$(echo "scale=2; (${at[end,g,cpu]} - ${at[first,g,cpu]}) * 1000 / $hz / ($gfps * ($seconds - 65))" | bc)
-read -r _ eframes _ efps _ ecpu _ ep99 _ < "$work/empty.txt"
-ecpu2=$(echo "scale=2; (${at[end,e,cpu]} - ${at[first,e,cpu]}) * 1000 / $hz / ($efps * ($seconds - 65))" | bc)
+read -r _ _ _ efps _ < "$work/empty.txt"
+ecpu=$(echo "scale=2; (${at[end,e,cpu]} - ${at[first,e,cpu]}) * 1000 / $hz / ($efps * ($seconds - 65))" | bc)
 printf '%-8s %8s %14s %10s %10s %10s\n' "" fps "cpu ms/frame" "rss 1 min" "rss mid" "rss end"
-printf '%-8s %8s %14s %10s %10s %10s\n' empty "$efps" "$ecpu2" "${at[first,e,rss]}" "${at[mid,e,rss]}" "${at[end,e,rss]}"
+printf '%-8s %8s %14s %10s %10s %10s\n' empty "$efps" "$ecpu" "${at[first,e,rss]}" "${at[mid,e,rss]}" "${at[end,e,rss]}"
 printf '%-8s %8s %14s %10s %10s %10s\n' game "$gfps" "$gcpu" "${at[first,g,rss]}" "${at[mid,g,rss]}" "${at[end,g,rss]}"
-printf '%-8s %8s %14s %10s %10s %10s\n' ratio "$(echo "scale=2; $gfps / $efps" | bc)" "$(echo "scale=2; $gcpu / $ecpu2" | bc)" \
+printf '%-8s %8s %14s %10s %10s %10s\n' ratio "$(echo "scale=2; $gfps / $efps" | bc)" "$(echo "scale=2; $gcpu / $ecpu" | bc)" \
   "$(echo "scale=2; ${at[first,g,rss]} / ${at[first,e,rss]}" | bc)" "$(echo "scale=2; ${at[mid,g,rss]} / ${at[mid,e,rss]}" | bc)" \
   "$(echo "scale=2; ${at[end,g,rss]} / ${at[end,e,rss]}" | bc)"
 echo "game perf at the end: $(jq -c .perf "$work/dumps/$last")"

@@ -102,13 +102,5 @@ internal static class AutoplayBench
         return $"objects {SceneManager.AllObjects.Count()}  routines {EngineLoop.RunningRoutines}  blocks free {blocks.Count}  particle groups free {effects.listParticlesDisable.Count}  pop-ups free {pops.listText.Count}  sounds free {Audio.MainAudio.main.listSourceFree.Count}";
     }
 
-    private static long Rss()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-        {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024;
-        }
-
-        return -1;
-    }
+    private static long Rss() => FrameMeter.ResidentBytes() / (1024 * 1024);
 }
