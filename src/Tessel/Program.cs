@@ -1,3 +1,4 @@
+using System.Runtime;
 using Tessel.Art;
 using Tessel.Automation;
 using Tessel.Engine;
@@ -187,6 +188,9 @@ internal static class Program
 
     private static int RunHeadless(Options options, List<ScriptLine> script)
     {
+        // No player waits on a headless frame, so the collector may work in batch: no background
+        // full collections, and none made on a timer while the old generation is small and still.
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
         var (w, h) = options.Size ?? (1080, 1920);
         var host = new HeadlessHost(w, h);
         GameBoot.Configure(options);
