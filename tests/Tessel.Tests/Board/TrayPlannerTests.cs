@@ -165,4 +165,79 @@ public class TrayPlannerTests
         Assert.Equal(n, new TrayPlanner().Plan(board, tray, again));
         Assert.Equal(plan, again);
     }
+
+    private static readonly (int, int)[] Dot = [(0, 0)], Pair = [(0, 0), (0, 1)], Bar3 = [(0, 0), (1, 0), (2, 0)], Corner = [(0, 0), (0, 1), (1, 0)],
+        Bar5 = [(0, 0), (0, 1), (0, 2), (0, 3), (0, 4)], Square3 = [(0, 0), (0, 1), (0, 2), (1, 0), (1, 1), (1, 2), (2, 0), (2, 1), (2, 2)],
+        Zig = [(0, 0), (1, 0), (1, 1), (2, 1)], Tee = [(1, 1), (0, 0), (0, 1), (0, 2)], Apart = [(0, 0), (2, 1)];
+
+    /// <summary>Drawn boards (top row first) and trays where the choice is close: lines to make in either order, holes, equal pieces, a piece that cannot land.</summary>
+    public static TheoryData<string[], (int, int)[][]> DrawnTrays => new()
+    {
+        { ["########", "######..", "#######.", "####.###", "....####", "#.######", ".......#", "###.####"], [Dot, Pair, Bar3] },
+        { ["##.#####", "##.#####", "##.#####", "........", "##.#####", "##.#####", "##.#####", "##.#####"], [Bar3, Bar5, Pair] },
+        { ["#.#.#.#.", ".#.#.#.#", "#.#.#.#.", ".#.#.#.#", "#.#.#.#.", ".#.#.#.#", "#.#.#.#.", ".#.#.#.#"], [Dot, Dot, Apart] },
+        { ["........", "........", "........", "........", "........", "###.....", "###.....", "###....."], [Square3, Square3, Square3] },
+        { ["#######.", "#######.", "#######.", "........", "........", "........", "........", "........"], [Bar3, Zig, Tee] },
+        { ["########", "#.######", "########", "######.#", "########", "###.####", "########", "#######."], [Dot, Pair, Square3] },
+        { ["...#####", "...#####", "...#####", "########", "########", "#####...", "#####...", "#####..."], [Square3, Corner, Square3] },
+        { ["........", ".######.", ".#....#.", ".#.##.#.", ".#.##.#.", ".#....#.", ".######.", "........"], [Tee, [], Zig] },
+        { ["#######.", "######..", "#####...", "####....", "###.....", "##......", "#.......", "........"], [Bar5, Corner, Apart] },
+        { ["####.###", "####.###", "####.###", "####.###", "....#...", "####.###", "####.###", "####.###"], [Bar3, Bar3, Dot] },
+    };
+
+    /// <summary>
+    /// Seeded boards with trays of the game's pieces: cells taken at random, from a quarter to four
+    /// fifths of the board, and boards played to by landing pieces at random cells, lines cleared as
+    /// they fill.
+    /// </summary>
+    public static IEnumerable<object[]> SeededTrays()
+    {
+        (int, int)[][] shapes = [Dot, Pair, Bar3, Corner, Bar5, Square3, Zig, Tee];
+        var random = new Random(61);
+        for (var k = 0; k < 120; k++)
+        {
+            var board = 0UL;
+            if (k % 2 == 0)
+            {
+                var fill = 0.25 + k / 120.0 * 0.55;
+                for (var i = 0; i < 64; i++)
+                {
+                    if (random.NextDouble() < fill) board |= 1UL << i;
+                }
+            }
+            else
+            {
+                for (var landings = 6 + k / 4; landings > 0; landings--)
+                {
+                    var piece = Piece(shapes[random.Next(shapes.Length)]);
+                    var fits = Enumerable.Range(0, 64).Where(i => Fits(board, piece, new Landing(0, i / 8 + piece.AnchorRow, i % 8 + piece.AnchorCol))).ToArray();
+                    if (fits.Length == 0) break;
+                    var at = fits[random.Next(fits.Length)];
+                    board = Land(board, piece, new Landing(0, at / 8 + piece.AnchorRow, at % 8 + piece.AnchorCol), out _);
+                }
+            }
+
+            var rows = Enumerable.Range(0, 8).Select(r => string.Concat(Enumerable.Range(0, 8).Select(c => (board >> ((7 - r) * 8 + c) & 1) != 0 ? '#' : '.'))).ToArray();
+            var tray = new (int, int)[3][];
+            for (var s = 0; s < 3; s++) tray[s] = random.Next(8) == 0 ? [] : shapes[random.Next(shapes.Length)];
+            yield return [rows, tray];
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DrawnTrays))]
+    [MemberData(nameof(SeededTrays))]
+    public void The_plan_is_the_one_the_long_search_finds(string[] rows, (int, int)[][] cells)
+    {
+        var tray = cells.Select(c => Piece(c)).ToArray();
+        var board = Board(rows);
+        var cellsOf = new bool[8, 8];
+        for (var i = 0; i < 64; i++) cellsOf[i / 8, i % 8] = (board >> i & 1) != 0;
+        var expected = ReferencePlanner.Plan(cellsOf, tray);
+
+        var plan = new Landing[3];
+        var n = new TrayPlanner().Plan(board, tray, plan);
+
+        Assert.Equal(expected, plan[..n]);
+    }
 }
