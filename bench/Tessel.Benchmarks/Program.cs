@@ -18,6 +18,7 @@ internal static class Program
         "rules" => RunRules(args[1..]),
         "clearwave" => Play.ClearWaveBench.Run(args[1..]),
         "autoplay" => Play.AutoplayBench.Run(args[1..]),
+        "planner" => Play.PlannerBench.Run(args[1..]),
         "text" => Text.TextFirstUse.Run(args[1..]),
         _ => RunBenchmarks(args),
     };
