@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Tessel.Board;
@@ -8,33 +9,46 @@ namespace Tessel.Board;
 /// the way, its empty cells, its holes and how broken up it is. The best sequence wins; ties go to
 /// the lowest slot, then the lowest row, then the lowest column, so the same board and tray always
 /// give the same plan. Boards met twice in one search (two pieces landed in either order) are
-/// scored once. No allocation per candidate.
+/// scored once. No allocation per decision.
 /// </summary>
+/// <remarks>
+/// The cells a piece can land on come out of a few shifts of the board at once (one per block of
+/// the piece), lowest row and column first, so the search never tries a cell that is taken. Every
+/// worth is a whole number: the weights are whole, and so is every count they multiply.
+/// </remarks>
 public sealed class TrayPlanner : ILandingPlanner
 {
     /// <summary>Worth of one point of line score (10 for a line, 30 for two, …).</summary>
-    public float lineWeight = 1f;
+    public int lineWeight = 1;
 
     /// <summary>Worth of an empty cell in the board the tray leaves.</summary>
-    public float emptyWeight = 1f;
+    public int emptyWeight = 1;
 
     /// <summary>Cost of a cell only a single block can fill.</summary>
-    public float holeWeight = 6f;
+    public int holeWeight = 6;
 
     /// <summary>Cost of a side where an empty cell meets a block.</summary>
-    public float fragmentWeight = 1f;
+    public int fragmentWeight = 1;
 
     /// <summary>Cost of a piece the sequence could not land (the game would end with it in the tray).</summary>
-    public float unplacedWeight = 1000f;
+    public int unplacedWeight = 1000;
 
     private const int TraySize = 3;
+    private const int AllUsed = (1 << TraySize) - 1;
     private const int MemoBits = 15;
     private const int MemoMask = (1 << MemoBits) - 1;
 
+    /// <summary>Below every worth a board can have: no piece could land.</summary>
+    private const int Nothing = int.MinValue;
+
     private readonly PieceBits[] _tray = new PieceBits[TraySize];
+
+    /// <summary>For each slot, the cells where the bottom-left corner of its piece's box keeps the piece on the board.</summary>
+    private readonly ulong[] _room = new ulong[TraySize];
+
     private readonly ulong[] _memoBoard = new ulong[1 << MemoBits];
     private readonly int[] _memoKey = new int[1 << MemoBits];
-    private readonly float[] _memoValue = new float[1 << MemoBits];
+    private readonly int[] _memoValue = new int[1 << MemoBits];
     private int _generation;
 
     /// <inheritdoc/>
@@ -44,6 +58,7 @@ public sealed class TrayPlanner : ILandingPlanner
         for (var i = 0; i < TraySize; i++)
         {
             _tray[i] = i < tray.Length ? tray[i] : PieceBits.None;
+            _room[i] = Room(_tray[i]);
             if (_tray[i].IsNone) used |= 1 << i;
         }
 
@@ -63,23 +78,21 @@ public sealed class TrayPlanner : ILandingPlanner
 
     /// <summary>The board's own worth, whatever led to it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float Evaluate(ulong board) =>
+    public int Evaluate(ulong board) =>
         emptyWeight * BoardBits.EmptyCells(board) - holeWeight * BoardBits.Holes(board) - fragmentWeight * BoardBits.Fragmentation(board);
 
-    private Landing? Root(ulong board, int used) => float.IsNegativeInfinity(Best(board, used, out var landing)) ? null : landing;
+    private Landing? Root(ulong board, int used) => Best(board, used, out var landing) == Nothing ? null : landing;
 
     /// <summary>The best the pieces not yet used can still make of the board.</summary>
-    private float Future(ulong board, int used)
+    private int Future(ulong board, int used)
     {
-        const int all = (1 << TraySize) - 1;
-        if (used == all) return Evaluate(board);
         var h = (int)((board * 0x9E37_79B9_7F4A_7C15UL) >> (64 - MemoBits)) ^ used;
         h &= MemoMask;
         var key = (_generation << TraySize) | used;
         if (_memoKey[h] == key && _memoBoard[h] == board) return _memoValue[h];
 
         var best = Best(board, used, out _);
-        if (float.IsNegativeInfinity(best)) best = Evaluate(board) - unplacedWeight * (TraySize - System.Numerics.BitOperations.PopCount((uint)used));
+        if (best == Nothing) best = Evaluate(board) - unplacedWeight * (TraySize - BitOperations.PopCount((uint)used));
         _memoKey[h] = key;
         _memoBoard[h] = board;
         _memoValue[h] = best;
@@ -88,36 +101,67 @@ public sealed class TrayPlanner : ILandingPlanner
 
     /// <summary>
     /// Every free piece at every cell where it fits, each followed by the best of what is left; the
-    /// best value, with the landing that reaches it; −∞ when no piece fits.
+    /// best value, with the landing that reaches it; <see cref="Nothing"/> when no piece fits.
     /// </summary>
     // The search runs in optimised code from its first call: a tray decision must not wait for the JIT's later tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private float Best(ulong board, int used, out Landing landing)
+    private int Best(ulong board, int used, out Landing landing)
     {
         landing = default;
-        var best = float.NegativeInfinity;
-        var last = System.Numerics.BitOperations.PopCount((uint)used) == TraySize - 1;
+        var best = Nothing;
+        var last = BitOperations.PopCount((uint)used) == TraySize - 1;
         for (var slot = 0; slot < TraySize; slot++)
         {
             if (Skips(slot, used)) continue;
-            var p = _tray[slot];
-            for (var r = 0; r + p.Height <= BoardBits.Size; r++)
+            var mask = _tray[slot].Mask;
+            var free = Fits(board, mask, _room[slot]);
+            var bestHere = best;
+            var bestAt = -1;
+            while (free != 0)
             {
-                for (var c = 0; c + p.Width <= BoardBits.Size; c++)
-                {
-                    var cells = p.At(r, c);
-                    if ((cells & board) != 0) continue;
-                    var after = BoardBits.ClearLines(board | cells, out var lines);
-                    // The tray's last piece leads straight to the board's own worth.
-                    var value = LineValue(lines) + (last ? Evaluate(after) : Future(after, used | (1 << slot)));
-                    if (value <= best) continue;
-                    best = value;
-                    landing = new Landing(slot, r + p.AnchorRow, c + p.AnchorCol);
-                }
+                var at = BitOperations.TrailingZeroCount(free);
+                free &= free - 1;
+                var after = BoardBits.ClearLines(board | (mask << at), out var lines);
+                // The tray's last piece leads straight to the board's own worth.
+                var value = LineValue(lines) + (last ? Evaluate(after) : Future(after, used | (1 << slot)));
+                if (value <= bestHere) continue;
+                bestHere = value;
+                bestAt = at;
             }
+
+            if (bestAt < 0) continue;
+            best = bestHere;
+            var p = _tray[slot];
+            landing = new Landing(slot, (bestAt >> 3) + p.AnchorRow, (bestAt & 7) + p.AnchorCol);
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// The cells of <paramref name="room"/> where the piece's box corner can stand without meeting a
+    /// block: the corner at a cell meets one when the board, shifted down by a block's place in the
+    /// box, has that cell.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Fits(ulong board, ulong mask, ulong room)
+    {
+        var met = 0UL;
+        for (var m = mask; m != 0; m &= m - 1) met |= board >> BitOperations.TrailingZeroCount(m);
+        return room & ~met;
+    }
+
+    /// <summary>The cells where the bottom-left corner of the piece's box keeps it on the board; none for no piece.</summary>
+    private static ulong Room(PieceBits piece)
+    {
+        if (piece.IsNone) return 0;
+        var room = 0UL;
+        for (var r = 0; r + piece.Height <= BoardBits.Size; r++)
+        {
+            for (var c = 0; c + piece.Width <= BoardBits.Size; c++) room |= BoardBits.Cell(r, c);
+        }
+
+        return room;
     }
 
     /// <summary>A used slot, or one whose piece an earlier free slot already holds (it would find the same).</summary>
@@ -132,5 +176,5 @@ public sealed class TrayPlanner : ILandingPlanner
         return false;
     }
 
-    private float LineValue(int lines) => lines == 0 ? 0f : lineWeight * GameDefine.GetScore(lines);
+    private int LineValue(int lines) => lines == 0 ? 0 : lineWeight * GameDefine.GetScore(lines);
 }
