@@ -46,6 +46,15 @@ public sealed class TrayPlanner : ILandingPlanner
     /// <summary>For each slot, the cells where the bottom-left corner of its piece's box keeps the piece on the board.</summary>
     private readonly ulong[] _room = new ulong[TraySize];
 
+    /// <summary>For each slot and board cell (slot * 64 + cell), the box corners in its room from which its piece covers that cell.</summary>
+    private readonly ulong[] _cover = new ulong[TraySize * 64];
+
+    /// <summary>For each slot, what its piece is made of: blocks, sides of a block not against another, blocks touching no other, most blocks in one row and in one column.</summary>
+    private readonly PieceSides[] _sides = new PieceSides[TraySize];
+
+    /// <summary>Whether no weight is below zero, so a board's worth can be bounded from above before its cells are tried.</summary>
+    private bool _bounded;
+
     private readonly ulong[] _memoBoard = new ulong[1 << MemoBits];
     private readonly int[] _memoKey = new int[1 << MemoBits];
     private readonly int[] _memoValue = new int[1 << MemoBits];
@@ -59,8 +68,12 @@ public sealed class TrayPlanner : ILandingPlanner
         {
             _tray[i] = i < tray.Length ? tray[i] : PieceBits.None;
             _room[i] = Room(_tray[i]);
+            _sides[i] = PieceSides.Of(_tray[i].Mask);
+            Cover(i);
             if (_tray[i].IsNone) used |= 1 << i;
         }
+
+        _bounded = lineWeight >= 0 && emptyWeight >= 0 && holeWeight >= 0 && fragmentWeight >= 0;
 
         // A fresh generation forgets the last search's boards without clearing the table.
         _generation++;
@@ -81,18 +94,26 @@ public sealed class TrayPlanner : ILandingPlanner
     public int Evaluate(ulong board) =>
         emptyWeight * BoardBits.EmptyCells(board) - holeWeight * BoardBits.Holes(board) - fragmentWeight * BoardBits.Fragmentation(board);
 
-    private Landing? Root(ulong board, int used) => Best(board, used, out var landing) == Nothing ? null : landing;
+    private Landing? Root(ulong board, int used)
+    {
+        Best(board, used, Nothing, out var landing, out var fits);
+        return fits ? landing : null;
+    }
 
-    /// <summary>The best the pieces not yet used can still make of the board.</summary>
-    private int Future(ulong board, int used)
+    /// <summary>
+    /// The best the pieces not yet used can still make of the board; when that cannot be above
+    /// <paramref name="floor"/>, any worth not above it.
+    /// </summary>
+    private int Future(ulong board, int used, int floor)
     {
         var h = (int)((board * 0x9E37_79B9_7F4A_7C15UL) >> (64 - MemoBits)) ^ used;
         h &= MemoMask;
         var key = (_generation << TraySize) | used;
         if (_memoKey[h] == key && _memoBoard[h] == board) return _memoValue[h];
 
-        var best = Best(board, used, out _);
-        if (best == Nothing) best = Evaluate(board) - unplacedWeight * (TraySize - BitOperations.PopCount((uint)used));
+        var best = Best(board, used, floor, out _, out var fits);
+        if (!fits) best = Evaluate(board) - unplacedWeight * (TraySize - BitOperations.PopCount((uint)used));
+        else if (best <= floor) return floor;
         _memoKey[h] = key;
         _memoBoard[h] = board;
         _memoValue[h] = best;
@@ -100,21 +121,26 @@ public sealed class TrayPlanner : ILandingPlanner
     }
 
     /// <summary>
-    /// Every free piece at every cell where it fits, each followed by the best of what is left; the
-    /// best value, with the landing that reaches it; <see cref="Nothing"/> when no piece fits.
+    /// Every free piece at every cell where it fits, each followed by the best of what is left: the
+    /// best value above <paramref name="floor"/>, with the landing that reaches it first, or
+    /// <paramref name="floor"/> itself when nothing is above it; <paramref name="fits"/> tells
+    /// whether any piece fits at all. A sequence that cannot beat the best found so far (or the
+    /// floor) is not followed to its end.
     /// </summary>
     // The search runs in optimised code from its first call: a tray decision must not wait for the JIT's later tiers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Best(ulong board, int used, out Landing landing)
+    private int Best(ulong board, int used, int floor, out Landing landing, out bool fits)
     {
         landing = default;
-        var best = Nothing;
-        var last = BitOperations.PopCount((uint)used) == TraySize - 1;
+        fits = false;
+        var best = floor;
+        var left = TraySize - BitOperations.PopCount((uint)used);
         for (var slot = 0; slot < TraySize; slot++)
         {
             if (Skips(slot, used)) continue;
             var mask = _tray[slot].Mask;
             var free = Fits(board, mask, _room[slot]);
+            if (free != 0) fits = true;
             var bestHere = best;
             var bestAt = -1;
             while (free != 0)
@@ -122,8 +148,15 @@ public sealed class TrayPlanner : ILandingPlanner
                 var at = BitOperations.TrailingZeroCount(free);
                 free &= free - 1;
                 var after = BoardBits.ClearLines(board | (mask << at), out var lines);
-                // The tray's last piece leads straight to the board's own worth.
-                var value = LineValue(lines) + (last ? Evaluate(after) : Future(after, used | (1 << slot)));
+                var lineValue = LineValue(lines);
+                var below = bestHere == Nothing ? Nothing : bestHere - lineValue;
+                // The tray's last piece leads straight to the board's own worth; the one before it to the best the last can do.
+                var value = lineValue + left switch
+                {
+                    1 => Evaluate(after),
+                    2 => Last(after, used | (1 << slot), below),
+                    _ => Future(after, used | (1 << slot), below),
+                };
                 if (value <= bestHere) continue;
                 bestHere = value;
                 bestAt = at;
@@ -136,6 +169,100 @@ public sealed class TrayPlanner : ILandingPlanner
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// The best the tray's last piece can make of the board: the best of its landings, or the board
+    /// with the piece left over when it fits nowhere. When that best cannot be above
+    /// <paramref name="floor"/>, the answer may be any worth not above it (the caller has something
+    /// at least as good already): the landings that clear nothing are then not tried one by one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int Last(ulong board, int used, int floor)
+    {
+        var slot = BitOperations.TrailingZeroCount(~used);
+        var mask = _tray[slot].Mask;
+        var free = Fits(board, mask, _room[slot]);
+        int best;
+        if (free == 0)
+        {
+            best = Evaluate(board) - unplacedWeight;
+        }
+        else
+        {
+            best = Nothing;
+            var clearing = Clearing(board, slot, free);
+            for (var at = clearing; at != 0; at &= at - 1)
+            {
+                var after = BoardBits.ClearLines(board | (mask << BitOperations.TrailingZeroCount(at)), out var lines);
+                best = Math.Max(best, LineValue(lines) + Evaluate(after));
+            }
+
+            var rest = free & ~clearing;
+            if (rest != 0)
+            {
+                if (_bounded && floor != Nothing && Math.Max(best, Bound(board, _sides[slot])) <= floor) return floor;
+                // None of these clears a line: the board is the board and the piece.
+                for (; rest != 0; rest &= rest - 1) best = Math.Max(best, Evaluate(board | (mask << BitOperations.TrailingZeroCount(rest))));
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// The box corners among <paramref name="free"/> from which the slot's piece fills a row or a
+    /// column: it covers every empty cell of the line. Only lines with no more empty cells than the
+    /// piece has blocks across them (or up them) can be filled.
+    /// </summary>
+    private ulong Clearing(ulong board, int slot, ulong free)
+    {
+        var sides = _sides[slot];
+        var cover = _cover.AsSpan(slot * 64, 64);
+        var clearing = 0UL;
+        var empty = ~board;
+        for (var line = 0; line < BoardBits.Size; line++)
+        {
+            var row = empty & (RowCells << (line * BoardBits.Size));
+            if (BitOperations.PopCount(row) <= sides.MostInRow) clearing |= Covering(cover, row, free);
+            var col = empty & (ColCells << line);
+            if (BitOperations.PopCount(col) <= sides.MostInCol) clearing |= Covering(cover, col, free);
+        }
+
+        return clearing;
+    }
+
+    /// <summary>The corners among <paramref name="free"/> from which the piece covers every cell of <paramref name="cells"/>.</summary>
+    private static ulong Covering(ReadOnlySpan<ulong> cover, ulong cells, ulong free)
+    {
+        for (; cells != 0 && free != 0; cells &= cells - 1) free &= cover[BitOperations.TrailingZeroCount(cells)];
+        return free;
+    }
+
+    private const ulong RowCells = 0xFFUL;
+    private const ulong ColCells = 0x0101_0101_0101_0101UL;
+
+    /// <summary>
+    /// No landing of the piece that clears nothing makes more of the board than this: it takes its
+    /// blocks' cells; it fills no hole but with a block that touches no other of the piece; and each
+    /// side of its blocks turns at most one meeting of an empty cell and a block into two blocks.
+    /// </summary>
+    internal int Bound(ulong board, PieceSides piece) =>
+        emptyWeight * (BoardBits.EmptyCells(board) - piece.Blocks)
+        - holeWeight * Math.Max(0, BoardBits.Holes(board) - piece.Lone)
+        - fragmentWeight * Math.Max(0, BoardBits.Fragmentation(board) - piece.Sides);
+
+    /// <summary>Fills the slot's cover table from its piece and room.</summary>
+    private void Cover(int slot)
+    {
+        var cover = _cover.AsSpan(slot * 64, 64);
+        cover.Clear();
+        var mask = _tray[slot].Mask;
+        for (var room = _room[slot]; room != 0; room &= room - 1)
+        {
+            var corner = BitOperations.TrailingZeroCount(room);
+            for (var m = mask; m != 0; m &= m - 1) cover[corner + BitOperations.TrailingZeroCount(m)] |= 1UL << corner;
+        }
     }
 
     /// <summary>

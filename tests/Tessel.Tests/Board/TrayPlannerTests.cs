@@ -240,4 +240,44 @@ public class TrayPlannerTests
 
         Assert.Equal(expected, plan[..n]);
     }
+
+    [Theory]
+    [MemberData(nameof(SeededTrays))]
+    public void No_landing_that_clears_nothing_is_worth_more_than_the_bound(string[] rows, (int, int)[][] cells)
+    {
+        var board = Board(rows);
+        var planner = new TrayPlanner();
+        foreach (var piece in cells.Where(c => c.Length > 0).Select(c => Piece(c)))
+        {
+            var bound = planner.Bound(board, PieceSides.Of(piece.Mask));
+            for (var at = 0; at < 64; at++)
+            {
+                var l = new Landing(0, at / 8 + piece.AnchorRow, at % 8 + piece.AnchorCol);
+                if (!Fits(board, piece, l)) continue;
+                var after = Land(board, piece, l, out var lines);
+                if (lines == 0) Assert.True(planner.Evaluate(after) <= bound, $"{planner.Evaluate(after)} above {bound} at {at}");
+            }
+        }
+    }
+
+    /// <summary>The game's pieces and one of two blocks apart, each for a hollow.</summary>
+    public static TheoryData<(int, int)[]> Hollows => new() { Dot, Pair, Bar3, Corner, Bar5, Square3, Zig, Tee, Apart };
+
+    [Theory]
+    [MemberData(nameof(Hollows))]
+    public void A_piece_landing_in_a_hollow_of_its_shape_with_blocks_all_round_reaches_the_bound((int, int)[] cells)
+    {
+        var piece = Piece(cells);
+        var hollow = piece.At(1, 1);
+        var board = (hollow << 1 | hollow >> 1 | hollow << 8 | hollow >> 8) & ~hollow;
+        var planner = new TrayPlanner();
+        var best = int.MinValue;
+        for (var at = 0; at < 64; at++)
+        {
+            var l = new Landing(0, at / 8 + piece.AnchorRow, at % 8 + piece.AnchorCol);
+            if (Fits(board, piece, l)) best = Math.Max(best, planner.Evaluate(Land(board, piece, l, out _)));
+        }
+
+        Assert.Equal(planner.Bound(board, PieceSides.Of(piece.Mask)), best);
+    }
 }
