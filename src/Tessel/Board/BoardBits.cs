@@ -53,6 +53,20 @@ public static class BoardBits
         return board & ~(rows * BottomRow | cols * FirstCol);
     }
 
+    /// <summary>The board mirrored on its diagonal: cell (row, col) goes to (col, row), so columns become rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Transpose(ulong board)
+    {
+        // Three swaps of blocks across the diagonal: 4 × 4 corners, then 2 × 2 within them, then single cells.
+        var t = 0x0F0F_0F0F_0000_0000UL & (board ^ (board << 28));
+        board ^= t ^ (t >> 28);
+        t = 0x3333_0000_3333_0000UL & (board ^ (board << 14));
+        board ^= t ^ (t >> 14);
+        t = 0x5500_5500_5500_5500UL & (board ^ (board << 7));
+        board ^= t ^ (t >> 7);
+        return board;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int EmptyCells(ulong board) => BitOperations.PopCount(~board);
 

@@ -12,6 +12,10 @@ public readonly record struct PieceSides(int Blocks, int Sides, int Lone, int Mo
     private const ulong FirstCol = 0x0101_0101_0101_0101UL;
     private const ulong LastCol = 0x8080_8080_8080_8080UL;
 
+    /// <summary>Two pieces' counts together (for the most in a row or column: the most both can put in one).</summary>
+    public static PieceSides operator +(PieceSides a, PieceSides b) =>
+        new(a.Blocks + b.Blocks, a.Sides + b.Sides, a.Lone + b.Lone, a.MostInRow + b.MostInRow, a.MostInCol + b.MostInCol);
+
     public static PieceSides Of(ulong mask)
     {
         var right = (mask >> 1) & ~LastCol & mask;

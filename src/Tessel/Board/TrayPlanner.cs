@@ -52,7 +52,7 @@ public sealed class TrayPlanner : ILandingPlanner
     /// <summary>For each slot, what its piece is made of: blocks, sides of a block not against another, blocks touching no other, most blocks in one row and in one column.</summary>
     private readonly PieceSides[] _sides = new PieceSides[TraySize];
 
-    /// <summary>Whether no weight is below zero, so a board's worth can be bounded from above before its cells are tried.</summary>
+    /// <summary>Whether the weights let a board's worth be bounded from above before its cells are tried: none below zero, and a piece left over costing more than the cells it could take.</summary>
     private bool _bounded;
 
     private readonly ulong[] _memoBoard = new ulong[1 << MemoBits];
@@ -73,7 +73,7 @@ public sealed class TrayPlanner : ILandingPlanner
             if (_tray[i].IsNone) used |= 1 << i;
         }
 
-        _bounded = lineWeight >= 0 && emptyWeight >= 0 && holeWeight >= 0 && fragmentWeight >= 0;
+        _bounded = lineWeight >= 0 && emptyWeight >= 0 && holeWeight >= 0 && fragmentWeight >= 0 && unplacedWeight >= 64 * emptyWeight;
 
         // A fresh generation forgets the last search's boards without clearing the table.
         _generation++;
@@ -110,6 +110,7 @@ public sealed class TrayPlanner : ILandingPlanner
         h &= MemoMask;
         var key = (_generation << TraySize) | used;
         if (_memoKey[h] == key && _memoBoard[h] == board) return _memoValue[h];
+        if (floor != Nothing && Unfilled(board, used, out var left) && Bound(board, left) <= floor) return floor;
 
         var best = Best(board, used, floor, out _, out var fits);
         if (!fits) best = Evaluate(board) - unplacedWeight * (TraySize - BitOperations.PopCount((uint)used));
@@ -118,6 +119,23 @@ public sealed class TrayPlanner : ILandingPlanner
         _memoBoard[h] = board;
         _memoValue[h] = best;
         return best;
+    }
+
+    /// <summary>
+    /// Whether no line of the board can be filled by the pieces not yet used, all of them together
+    /// (every line has more empty cells than they have blocks across it, or up it), with what they
+    /// are made of, added up. Never when a weight is below zero: the bound would not hold.
+    /// </summary>
+    private bool Unfilled(ulong board, int used, out PieceSides left)
+    {
+        left = default;
+        for (var slot = 0; slot < TraySize; slot++)
+        {
+            if ((used & (1 << slot)) == 0) left += _sides[slot];
+        }
+
+        var empty = ~board;
+        return _bounded && (FewEmpty(empty, left.MostInRow) | FewEmpty(BoardBits.Transpose(empty), left.MostInCol)) == 0;
     }
 
     /// <summary>
@@ -176,60 +194,57 @@ public sealed class TrayPlanner : ILandingPlanner
     /// with the piece left over when it fits nowhere. When that best cannot be above
     /// <paramref name="floor"/>, the answer may be any worth not above it (the caller has something
     /// at least as good already): the landings that clear nothing are then not tried one by one.
+    /// The landings that fill a line are the box corners from which the piece covers every empty
+    /// cell of it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Last(ulong board, int used, int floor)
     {
         var slot = BitOperations.TrailingZeroCount(~used);
+        var sides = _sides[slot];
+        var empty = ~board;
+        // The lines the piece could fill: no more empty cells than it has blocks across (or up) them.
+        var rows = FewEmpty(empty, sides.MostInRow);
+        var cols = FewEmpty(BoardBits.Transpose(empty), sides.MostInCol);
+        // Whether no landing that clears nothing can beat the floor (nor the piece left over, which costs more).
+        var beaten = _bounded && floor != Nothing && Bound(board, sides) <= floor;
+        if (beaten && (rows | cols) == 0) return floor;
+
         var mask = _tray[slot].Mask;
         var free = Fits(board, mask, _room[slot]);
-        int best;
-        if (free == 0)
-        {
-            best = Evaluate(board) - unplacedWeight;
-        }
-        else
-        {
-            best = Nothing;
-            var clearing = Clearing(board, slot, free);
-            for (var at = clearing; at != 0; at &= at - 1)
-            {
-                var after = BoardBits.ClearLines(board | (mask << BitOperations.TrailingZeroCount(at)), out var lines);
-                best = Math.Max(best, LineValue(lines) + Evaluate(after));
-            }
+        if (free == 0) return Evaluate(board) - unplacedWeight;
 
-            var rest = free & ~clearing;
-            if (rest != 0)
-            {
-                if (_bounded && floor != Nothing && Math.Max(best, Bound(board, _sides[slot])) <= floor) return floor;
-                // None of these clears a line: the board is the board and the piece.
-                for (; rest != 0; rest &= rest - 1) best = Math.Max(best, Evaluate(board | (mask << BitOperations.TrailingZeroCount(rest))));
-            }
+        var cover = _cover.AsSpan(slot * 64, 64);
+        var clearing = 0UL;
+        for (; rows != 0; rows &= rows - 1) clearing |= Covering(cover, empty & (RowCells << (BitOperations.TrailingZeroCount(rows) & ~7)), free);
+        for (; cols != 0; cols &= cols - 1) clearing |= Covering(cover, empty & (ColCells << (BitOperations.TrailingZeroCount(cols) >> 3)), free);
+
+        var best = Nothing;
+        for (var at = clearing; at != 0; at &= at - 1)
+        {
+            var after = BoardBits.ClearLines(board | (mask << BitOperations.TrailingZeroCount(at)), out var lines);
+            best = Math.Max(best, LineValue(lines) + Evaluate(after));
         }
 
+        if (beaten) return Math.Max(best, floor);
+        // None of these clears a line: the board is the board and the piece.
+        for (var rest = free & ~clearing; rest != 0; rest &= rest - 1) best = Math.Max(best, Evaluate(board | (mask << BitOperations.TrailingZeroCount(rest))));
         return best;
     }
 
     /// <summary>
-    /// The box corners among <paramref name="free"/> from which the slot's piece fills a row or a
-    /// column: it covers every empty cell of the line. Only lines with no more empty cells than the
-    /// piece has blocks across them (or up them) can be filled.
+    /// One bit (the top of the row's byte) for each row of <paramref name="cells"/> with at most
+    /// <paramref name="most"/> cells: the rows' counts side by side in the eight bytes, each then
+    /// raised so that it crosses into its top bit when it is above the most.
     /// </summary>
-    private ulong Clearing(ulong board, int slot, ulong free)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong FewEmpty(ulong cells, int most)
     {
-        var sides = _sides[slot];
-        var cover = _cover.AsSpan(slot * 64, 64);
-        var clearing = 0UL;
-        var empty = ~board;
-        for (var line = 0; line < BoardBits.Size; line++)
-        {
-            var row = empty & (RowCells << (line * BoardBits.Size));
-            if (BitOperations.PopCount(row) <= sides.MostInRow) clearing |= Covering(cover, row, free);
-            var col = empty & (ColCells << line);
-            if (BitOperations.PopCount(col) <= sides.MostInCol) clearing |= Covering(cover, col, free);
-        }
-
-        return clearing;
+        const ulong bytes = 0x0101_0101_0101_0101UL;
+        var n = cells - ((cells >> 1) & 0x5555_5555_5555_5555UL);
+        n = (n & 0x3333_3333_3333_3333UL) + ((n >> 2) & 0x3333_3333_3333_3333UL);
+        n = (n + (n >> 4)) & 0x0F0F_0F0F_0F0F_0F0FUL;
+        return ~(n + (ulong)(0x7F - most) * bytes) & (bytes << 7);
     }
 
     /// <summary>The corners among <paramref name="free"/> from which the piece covers every cell of <paramref name="cells"/>.</summary>
@@ -243,9 +258,10 @@ public sealed class TrayPlanner : ILandingPlanner
     private const ulong ColCells = 0x0101_0101_0101_0101UL;
 
     /// <summary>
-    /// No landing of the piece that clears nothing makes more of the board than this: it takes its
-    /// blocks' cells; it fills no hole but with a block that touches no other of the piece; and each
-    /// side of its blocks turns at most one meeting of an empty cell and a block into two blocks.
+    /// No landing of the pieces that clears nothing makes more of the board than this: they take
+    /// their blocks' cells; they fill no hole but with a block that touches no other of its piece;
+    /// and each side of their blocks turns at most one meeting of an empty cell and a block into two
+    /// blocks.
     /// </summary>
     internal int Bound(ulong board, PieceSides piece) =>
         emptyWeight * (BoardBits.EmptyCells(board) - piece.Blocks)

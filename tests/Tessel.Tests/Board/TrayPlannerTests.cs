@@ -55,6 +55,19 @@ public class TrayPlannerTests
         Assert.Equal(fragmentation, BoardBits.Fragmentation(board));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 7)]
+    [InlineData(7, 0)]
+    [InlineData(2, 5)]
+    [InlineData(6, 3)]
+    [InlineData(7, 7)]
+    public void The_mirrored_board_has_each_cell_at_its_column_and_row(int row, int col)
+    {
+        var board = BoardBits.Cell(row, col) | BoardBits.Cell(4, 4);
+        Assert.Equal(BoardBits.Cell(col, row) | BoardBits.Cell(4, 4), BoardBits.Transpose(board));
+    }
+
     public static TheoryData<string[], (int, int)[], int> Clearing => new()
     {
         // board, the one piece, lines its best landing clears
@@ -190,16 +203,17 @@ public class TrayPlannerTests
     /// fifths of the board, and boards played to by landing pieces at random cells, lines cleared as
     /// they fill.
     /// </summary>
-    public static IEnumerable<object[]> SeededTrays()
+    private static IEnumerable<(string[] Rows, (int, int)[][] Tray)> SeededTrays(int count)
     {
         (int, int)[][] shapes = [Dot, Pair, Bar3, Corner, Bar5, Square3, Zig, Tee];
         var random = new Random(61);
-        for (var k = 0; k < 120; k++)
+        for (var k = 0; k < count; k++)
         {
             var board = 0UL;
+            var step = k % 120;
             if (k % 2 == 0)
             {
-                var fill = 0.25 + k / 120.0 * 0.55;
+                var fill = 0.25 + step / 120.0 * 0.55;
                 for (var i = 0; i < 64; i++)
                 {
                     if (random.NextDouble() < fill) board |= 1UL << i;
@@ -207,7 +221,7 @@ public class TrayPlannerTests
             }
             else
             {
-                for (var landings = 6 + k / 4; landings > 0; landings--)
+                for (var landings = 6 + step / 4; landings > 0; landings--)
                 {
                     var piece = Piece(shapes[random.Next(shapes.Length)]);
                     var fits = Enumerable.Range(0, 64).Where(i => Fits(board, piece, new Landing(0, i / 8 + piece.AnchorRow, i % 8 + piece.AnchorCol))).ToArray();
@@ -220,42 +234,61 @@ public class TrayPlannerTests
             var rows = Enumerable.Range(0, 8).Select(r => string.Concat(Enumerable.Range(0, 8).Select(c => (board >> ((7 - r) * 8 + c) & 1) != 0 ? '#' : '.'))).ToArray();
             var tray = new (int, int)[3][];
             for (var s = 0; s < 3; s++) tray[s] = random.Next(8) == 0 ? [] : shapes[random.Next(shapes.Length)];
-            yield return [rows, tray];
+            yield return (rows, tray);
         }
+    }
+
+    private static Landing[] LongSearch(string[] rows, (int, int)[][] cells)
+    {
+        var board = Board(rows);
+        var cellsOf = new bool[8, 8];
+        for (var i = 0; i < 64; i++) cellsOf[i / 8, i % 8] = (board >> i & 1) != 0;
+        return ReferencePlanner.Plan(cellsOf, cells.Select(c => Piece(c)).ToArray());
     }
 
     [Theory]
     [MemberData(nameof(DrawnTrays))]
-    [MemberData(nameof(SeededTrays))]
     public void The_plan_is_the_one_the_long_search_finds(string[] rows, (int, int)[][] cells)
     {
-        var tray = cells.Select(c => Piece(c)).ToArray();
-        var board = Board(rows);
-        var cellsOf = new bool[8, 8];
-        for (var i = 0; i < 64; i++) cellsOf[i / 8, i % 8] = (board >> i & 1) != 0;
-        var expected = ReferencePlanner.Plan(cellsOf, tray);
-
         var plan = new Landing[3];
-        var n = new TrayPlanner().Plan(board, tray, plan);
+        var n = new TrayPlanner().Plan(Board(rows), cells.Select(c => Piece(c)).ToArray(), plan);
 
-        Assert.Equal(expected, plan[..n]);
+        Assert.Equal(LongSearch(rows, cells), plan[..n]);
     }
 
-    [Theory]
-    [MemberData(nameof(SeededTrays))]
-    public void No_landing_that_clears_nothing_is_worth_more_than_the_bound(string[] rows, (int, int)[][] cells)
+    [Fact]
+    public void On_a_thousand_seeded_trays_one_planner_plans_as_the_long_search_does()
     {
-        var board = Board(rows);
         var planner = new TrayPlanner();
-        foreach (var piece in cells.Where(c => c.Length > 0).Select(c => Piece(c)))
+        var plan = new Landing[3];
+        var k = 0;
+        foreach (var (rows, cells) in SeededTrays(1000))
         {
-            var bound = planner.Bound(board, PieceSides.Of(piece.Mask));
-            for (var at = 0; at < 64; at++)
+            var n = planner.Plan(Board(rows), cells.Select(c => Piece(c)).ToArray(), plan);
+            var expected = LongSearch(rows, cells);
+            Assert.True(expected.AsSpan().SequenceEqual(plan.AsSpan(0, n)),
+                $"tray {k}: [{string.Join(", ", plan[..n])}] where the long search gives [{string.Join(", ", expected)}]\n{string.Join("\n", rows)}");
+            k++;
+        }
+    }
+
+    [Fact]
+    public void No_landing_that_clears_nothing_is_worth_more_than_the_bound()
+    {
+        var planner = new TrayPlanner();
+        foreach (var (rows, cells) in SeededTrays(300))
+        {
+            var board = Board(rows);
+            foreach (var piece in cells.Where(c => c.Length > 0).Select(c => Piece(c)))
             {
-                var l = new Landing(0, at / 8 + piece.AnchorRow, at % 8 + piece.AnchorCol);
-                if (!Fits(board, piece, l)) continue;
-                var after = Land(board, piece, l, out var lines);
-                if (lines == 0) Assert.True(planner.Evaluate(after) <= bound, $"{planner.Evaluate(after)} above {bound} at {at}");
+                var bound = planner.Bound(board, PieceSides.Of(piece.Mask));
+                for (var at = 0; at < 64; at++)
+                {
+                    var l = new Landing(0, at / 8 + piece.AnchorRow, at % 8 + piece.AnchorCol);
+                    if (!Fits(board, piece, l)) continue;
+                    var after = Land(board, piece, l, out var lines);
+                    if (lines == 0) Assert.True(planner.Evaluate(after) <= bound, $"{planner.Evaluate(after)} above {bound} at {at}\n{string.Join("\n", rows)}");
+                }
             }
         }
     }
