@@ -8,8 +8,7 @@ namespace Tessel.Board;
 /// on a 64-bit copy of the board, the board after the whole tray scored by the lines cleared on
 /// the way, its empty cells, its holes and how broken up it is. The best sequence wins; ties go to
 /// the lowest slot, then the lowest row, then the lowest column, so the same board and tray always
-/// give the same plan. Boards met twice in one search (two pieces landed in either order) are
-/// scored once. No allocation per decision.
+/// give the same plan. No allocation per decision.
 /// </summary>
 /// <remarks>
 /// The cells a piece can land on come out of a few shifts of the board at once (one per block of
@@ -35,8 +34,6 @@ public sealed class TrayPlanner : ILandingPlanner
 
     private const int TraySize = 3;
     private const int AllUsed = (1 << TraySize) - 1;
-    private const int MemoBits = 15;
-    private const int MemoMask = (1 << MemoBits) - 1;
 
     /// <summary>Below every worth a board can have: no piece could land.</summary>
     private const int Nothing = int.MinValue;
@@ -55,10 +52,6 @@ public sealed class TrayPlanner : ILandingPlanner
     /// <summary>Whether the weights let a board's worth be bounded from above before its cells are tried: none below zero, and a piece left over costing more than the cells it could take.</summary>
     private bool _bounded;
 
-    private readonly ulong[] _memoBoard = new ulong[1 << MemoBits];
-    private readonly int[] _memoKey = new int[1 << MemoBits];
-    private readonly int[] _memoValue = new int[1 << MemoBits];
-    private int _generation;
 
     /// <inheritdoc/>
     public int Plan(ulong board, ReadOnlySpan<PieceBits> tray, Span<Landing> plan)
@@ -75,8 +68,6 @@ public sealed class TrayPlanner : ILandingPlanner
 
         _bounded = lineWeight >= 0 && emptyWeight >= 0 && holeWeight >= 0 && fragmentWeight >= 0 && unplacedWeight >= 64 * emptyWeight;
 
-        // A fresh generation forgets the last search's boards without clearing the table.
-        _generation++;
         var n = 0;
         while (n < plan.Length && Root(board, used) is { } landing)
         {
@@ -106,19 +97,10 @@ public sealed class TrayPlanner : ILandingPlanner
     /// </summary>
     private int Future(ulong board, int used, int floor)
     {
-        var h = (int)((board * 0x9E37_79B9_7F4A_7C15UL) >> (64 - MemoBits)) ^ used;
-        h &= MemoMask;
-        var key = (_generation << TraySize) | used;
-        if (_memoKey[h] == key && _memoBoard[h] == board) return _memoValue[h];
         if (floor != Nothing && Unfilled(board, used, out var left) && Bound(board, left) <= floor) return floor;
 
         var best = Best(board, used, floor, out _, out var fits);
-        if (!fits) best = Evaluate(board) - unplacedWeight * (TraySize - BitOperations.PopCount((uint)used));
-        else if (best <= floor) return floor;
-        _memoKey[h] = key;
-        _memoBoard[h] = board;
-        _memoValue[h] = best;
-        return best;
+        return fits ? best : Evaluate(board) - unplacedWeight * (TraySize - BitOperations.PopCount((uint)used));
     }
 
     /// <summary>
