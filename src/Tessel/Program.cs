@@ -12,6 +12,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StartMarks.Mark("main");
         var options = Options.Parse(args, out var error);
         if (options is null)
         {
@@ -82,7 +83,11 @@ internal static class Program
         {
             // The set-up needs the window's engine but not the art, which may still be drawing.
             GameBoot.Configure(options);
-            host.Preload([art.Result.Atlas]);
+            StartMarks.Mark("game configured");
+            var atlas = art.Result.Atlas;
+            StartMarks.Mark("art taken");
+            host.Preload([atlas]);
+            StartMarks.Mark("atlas uploaded");
             var hooks = GameBoot.Hooks;
             hooks.Screenshot = path => host.Screenshot(Path.GetFullPath(path), ok =>
             {
@@ -122,6 +127,7 @@ internal static class Program
 
             if (Environment.GetEnvironmentVariable(StartReportVariable) == "1") ReportFirstFrame(host);
             GameBoot.OpenFirstScene();
+            StartMarks.Mark("loading scene built");
             try
             {
                 host.Run();
@@ -140,8 +146,17 @@ internal static class Program
     // The art and the fonts, each on a worker of its own; the fonts' first measure loads the line breaking rules too.
     private static Task<GameArt> WarmUp()
     {
-        _ = Task.Run(static () => GameFonts.Measurer.Measure("Tessel 0123456789", GameFonts.Rounded, 64, 0));
-        return Task.Run(static () => SceneArt.Current);
+        _ = Task.Run(static () =>
+        {
+            GameFonts.Measurer.Measure("Tessel 0123456789", GameFonts.Rounded, 64, 0);
+            StartMarks.Mark("fonts ready");
+        });
+        return Task.Run(static () =>
+        {
+            var art = SceneArt.Current;
+            StartMarks.Mark("art drawn");
+            return art;
+        });
     }
 
     /// <summary>With this set to 1, the window prints when its first frame was on screen and the memory peak until then.</summary>
@@ -158,6 +173,7 @@ internal static class Program
                 using var me = System.Diagnostics.Process.GetCurrentProcess();
                 Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"first-frame {(DateTime.Now - me.StartTime).TotalSeconds:0.000} {me.PeakWorkingSet64 / 1048576.0:0}"));
+                Console.Error.Write(StartMarks.Report());
             }
 
             before?.Invoke();

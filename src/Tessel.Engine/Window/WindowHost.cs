@@ -65,10 +65,17 @@ public sealed class WindowHost : IDisposable
         Context.MakeCurrent();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The sound device needs no window: it opens on a worker while the window opens.
-        var audio = Task.Run(RaylibAudioBackend.Open);
+        var audio = Task.Run(static () =>
+        {
+            var backend = RaylibAudioBackend.Open();
+            StartMarks.Mark("sound device open");
+            return backend;
+        });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = size ?? (450, 800);
+        StartMarks.Mark("window opening");
         Raylib.InitWindow(w, h, title);
+        StartMarks.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             if (audio.Result is IDisposable device) device.Dispose();
@@ -87,6 +94,7 @@ public sealed class WindowHost : IDisposable
         Context.Renderer = _renderer;
         _watch = XInputButtonWatch.TryOpen();
         _button = new WindowButton(_watch is not null);
+        StartMarks.Mark("window host ready");
     }
 
     /// <summary>The engine this window runs.</summary>
@@ -140,11 +148,14 @@ public sealed class WindowHost : IDisposable
             if (Frames == 0) realTicks = Time.TicksPerSecond / FramesPerSecond;
 
             Raylib.BeginDrawing();
+            if (Frames == 0) StartMarks.Mark("first frame begins");
             Context.RunFrame(realTicks);
             TakeScreenshots();
             // Heard before the window's poll (in EndDrawing), so the window has seen them too, pointer moves included, by the next frame.
             _watch?.Collect(_heard);
+            if (Frames == 0) StartMarks.Mark("first frame drawn");
             Raylib.EndDrawing();
+            if (Frames == 0) StartMarks.Mark("first frame shown");
             Frames++;
         }
 
@@ -197,6 +208,7 @@ public sealed class WindowHost : IDisposable
         CodeWarmUp.Prepare(typeof(GpuTextures));
         CodeWarmUp.Prepare(typeof(WindowHost));
         CodeWarmUp.Prepare(typeof(WindowButton));
+        StartMarks.Mark("frame code prepared");
     }
 
     private static void FitToDisplay()

@@ -205,7 +205,9 @@ public sealed class GameArt
             }), border);
         }
 
+        StartMarks.Mark("art pictures drawn");
         var texture = atlas.Build("GameArt", 2048);
+        StartMarks.Mark("art atlas packed");
         var art = new GameArt(texture, skins.Select(static s => s.Result.texture).ToArray());
         foreach (var set in pending) set(art);
         return art;

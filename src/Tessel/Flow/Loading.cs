@@ -53,6 +53,7 @@ public sealed class Loading : Component
     protected override void Start()
     {
         CreateAliasBlock();
+        StartMarks.Mark("gray sheet made");
         Time.TargetFrameRate = targetFrameRate;
         FixScreen();
         StartRoutine(StartLight());
