@@ -7,7 +7,8 @@ namespace Tessel.Engine;
 /// <summary>
 /// Compiles code ahead of its first call, on the thread that asks (a worker, while the window
 /// opens), so that the main thread finds the start's code ready instead of compiling it between
-/// frames. Where the program was compiled ahead of time it costs next to nothing.
+/// frames. Where the program was compiled ahead of time there is nothing to compile, and it does
+/// nothing: walking the types' methods would only read reflection data the start does not need.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -20,7 +21,7 @@ public static class CodeWarmUp
     /// <summary>Compiles every method and constructor that <paramref name="type"/> declares itself, except generic and bodiless ones.</summary>
     public static void Prepare([DynamicallyAccessedMembers(Members)] Type type)
     {
-        if (type.ContainsGenericParameters) return;
+        if (!RuntimeFeature.IsDynamicCodeCompiled || type.ContainsGenericParameters) return;
         foreach (var method in type.GetMethods(Declared)) Prepare(method);
         foreach (var constructor in type.GetConstructors(Declared)) Prepare(constructor);
     }
