@@ -8,8 +8,9 @@ using Tessel.Platform;
 namespace Tessel.Flow;
 
 /// <summary>
-/// The loading scene: builds the gray sheet of the block textures, fits its camera and frame to
-/// the screen, fills the progress bar along its curve and then lets the main scene take over.
+/// The loading scene: fits its camera and frame to the screen, builds the gray sheet of the block
+/// textures once its first frame is shown, fills the progress bar along its curve and then lets
+/// the main scene take over.
 /// </summary>
 public sealed class Loading : Component
 {
@@ -52,12 +53,32 @@ public sealed class Loading : Component
 
     protected override void Start()
     {
-        CreateAliasBlock();
-        StartMarks.Mark("gray sheet made");
         Time.TargetFrameRate = targetFrameRate;
         FixScreen();
+        _sheetPending = true;
+        StartRoutine(SheetAfterFirstFrame());
         StartRoutine(StartLight());
     }
+
+    // The first frame shows the loading card as soon as it can: the sheet is nothing it draws, so it is made in the next one.
+    private IEnumerator SheetAfterFirstFrame()
+    {
+        yield return null;
+        MakeSheetOnce();
+    }
+
+    // A bar of no length hands over before the next frame: the sheet is made on the way out.
+    protected override void OnDestroy() => MakeSheetOnce();
+
+    private void MakeSheetOnce()
+    {
+        if (!_sheetPending) return;
+        _sheetPending = false;
+        CreateAliasBlock();
+        StartMarks.Mark("gray sheet made");
+    }
+
+    private bool _sheetPending;
 
     /// <summary>Fits the camera size and the frame's height to the screen, from the reference shape.</summary>
     public void FixScreen()

@@ -65,6 +65,10 @@ public sealed class LoadingTests : IDisposable
     public void The_sheet_holds_every_texture_in_a_band_of_ever_grayer_copies_and_is_written()
     {
         var loading = Open(1080, 1920, 1f);
+        // The first frame does not wait for the sheet; the next one makes it.
+        Assert.Null(loading.blockAlias);
+        Assert.False(File.Exists(Path.Combine(_dir, "BlockAlias.png")));
+        EngineLoop.RunFrame(HeadlessHost.FrameTicks);
         var sheet = loading.blockAlias!.Texture;
         Assert.Equal((768, 384), (sheet.Width, sheet.Height));
         var png = File.ReadAllBytes(Path.Combine(_dir, "BlockAlias.png"));
@@ -82,6 +86,7 @@ public sealed class LoadingTests : IDisposable
     public void A_sheet_that_cannot_be_built_is_logged_and_the_start_goes_on()
     {
         var loading = Open(1080, 1920, 0.1f, textures: 0);
+        EngineLoop.RunFrame(HeadlessHost.FrameTicks);
         Assert.Null(loading.blockAlias);
         Assert.Contains(Log.TakeRecent(), l => l.Contains("block alias sheet not built", StringComparison.Ordinal));
         for (var i = 0; i < 10; i++) EngineLoop.RunFrame(HeadlessHost.FrameTicks);
@@ -102,6 +107,8 @@ public sealed class LoadingTests : IDisposable
         }
 
         Assert.Equal(frameOfSwitch, frame);
+        // Even a bar of no length, gone before a second frame, leaves its sheet behind.
+        Assert.True(File.Exists(Path.Combine(_dir, "BlockAlias.png")));
     }
 
     [Fact]
@@ -114,5 +121,7 @@ public sealed class LoadingTests : IDisposable
         host.Seconds(LoadingScene.BarSeconds + 0.05);
         Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
         Assert.True(File.Exists(Path.Combine(_dir, "BlockAlias.png")));
+        // The main scene's analytics write on a thread of their own: closed, they are on disk before the folder goes.
+        Tessel.Analytics.OrvaneAnalytics.Instance.Close();
     }
 }
