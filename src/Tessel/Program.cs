@@ -86,7 +86,8 @@ internal static class Program
             StartMarks.Mark("game configured");
             var atlas = art.Result.Atlas;
             StartMarks.Mark("art taken");
-            host.Preload([atlas]);
+            // The atlas is only drawn, never read: the card's copy is enough once it is up.
+            host.Preload([atlas], keepPixels: false);
             StartMarks.Mark("atlas uploaded");
             var hooks = GameBoot.Hooks;
             hooks.Screenshot = path => host.Screenshot(Path.GetFullPath(path), ok =>
@@ -155,6 +156,8 @@ internal static class Program
         {
             var art = SceneArt.Current;
             StartMarks.Mark("art drawn");
+            WindowHost.PrepareUpload(art.Atlas);
+            StartMarks.Mark("atlas made ready for the card");
             return art;
         });
     }

@@ -8,7 +8,8 @@ namespace Tessel.Engine;
 /// Uploads engine textures on first use and again when their pixels change. Pixels go up with
 /// their alpha premultiplied, so that smooth sampling at transparent edges shows no dark fringe.
 /// The premultiplied copy lives only while it goes up and is freed at once: a pooled array as
-/// large as the largest texture would be kept for the whole run.
+/// large as the largest texture would be kept for the whole run. A texture needed by the first
+/// frame can have its copy made ahead on a worker (<see cref="PrepareUpload"/>).
 /// </summary>
 internal static unsafe class GpuTextures
 {
@@ -22,12 +23,44 @@ internal static unsafe class GpuTextures
     /// <summary>Notes that the pixels behind <paramref name="id"/> changed or were freed.</summary>
     public static void Touch(uint id) => Generations[id] = Generations.GetValueOrDefault(id) + 1;
 
+    /// <summary>
+    /// Makes the premultiplied copy that <paramref name="texture"/>'s upload needs now, on the
+    /// calling thread, so that the upload itself is only the copy to the card. Meant for a worker
+    /// while the window opens; the texture must not be drawn or changed until it is done.
+    /// </summary>
+    public static void PrepareUpload(Texture texture)
+    {
+        if (texture.HostHandle is not null || texture.PixelsLetGo) return;
+        var premul = (byte*)NativeMemory.Alloc((nuint)texture.Pixels.Length);
+        Premultiply(texture.Pixels, new Span<byte>(premul, texture.Pixels.Length));
+        texture.HostHandle = new PremultipliedPixels(premul, texture.Version);
+    }
+
     /// <summary>The id to draw <paramref name="texture"/> with, uploading it if needed.</summary>
     public static uint Get(Texture texture)
     {
+        if (texture.HostHandle is PremultipliedPixels ready)
+        {
+            texture.HostHandle = null;
+            try
+            {
+                if (ready.Version == texture.Version)
+                {
+                    var up = UploadPremultiplied(texture.Width, texture.Height, ready.Pixels, texture.Smooth);
+                    texture.HostHandle = new GpuTexture(up.Id, texture.Width, texture.Height, texture.Version);
+                    return up.Id;
+                }
+            }
+            finally
+            {
+                ready.Free();
+            }
+        }
+
         if (texture.HostHandle is GpuTexture g)
         {
-            if (g.Version == texture.Version) return g.Id;
+            // Pixels let go of cannot change: the card's copy is the texture.
+            if (g.Version == texture.Version || texture.PixelsLetGo) return g.Id;
             if (g.Width == texture.Width && g.Height == texture.Height)
             {
                 var premul = (byte*)NativeMemory.Alloc((nuint)texture.Pixels.Length);
@@ -57,6 +90,12 @@ internal static unsafe class GpuTextures
     /// <summary>Frees the card's copy of <paramref name="texture"/>.</summary>
     public static void Unload(Texture texture)
     {
+        if (texture.HostHandle is PremultipliedPixels ready)
+        {
+            ready.Free();
+            texture.HostHandle = null;
+        }
+
         if (texture.HostHandle is not GpuTexture g) return;
         Free(g.Id);
         texture.HostHandle = null;

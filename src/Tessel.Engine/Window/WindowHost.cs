@@ -112,10 +112,27 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Uploads textures to the graphics card now, so the first frames that show them do not stall.</summary>
-    public void Preload(IEnumerable<Texture> textures)
+    /// <summary>
+    /// Makes what <paramref name="texture"/>'s upload needs now, on the calling thread: a worker
+    /// can do it while the window opens, and <see cref="Preload"/> then only copies it to the card.
+    /// </summary>
+    public static void PrepareUpload(Texture texture) => GpuTextures.PrepareUpload(texture);
+
+    /// <summary>
+    /// Uploads textures to the graphics card now, so the first frames that show them do not stall.
+    /// With <paramref name="keepPixels"/> false the pixels in memory are let go of once up (see
+    /// <see cref="Texture.PixelsLetGo"/>), for textures only ever drawn, and a collection is
+    /// started in the background so that their memory goes back before the first frame.
+    /// </summary>
+    public void Preload(IEnumerable<Texture> textures, bool keepPixels = true)
     {
-        foreach (var t in textures) GpuTextures.Get(t);
+        foreach (var t in textures)
+        {
+            GpuTextures.Get(t);
+            if (!keepPixels) t.LetGoOfPixels();
+        }
+
+        if (!keepPixels) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>Asks the loop to end after the current frame (with the background notification first).</summary>

@@ -22,8 +22,21 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row by row from the top, not premultiplied.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row by row from the top, not premultiplied; empty once let go of (<see cref="PixelsLetGo"/>).</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>
+    /// True once the window has let go of the pixels in memory after their upload: the card's copy
+    /// is then the only one, the pixels cannot be read or changed, and the texture is only drawn.
+    /// </summary>
+    public bool PixelsLetGo { get; private set; }
+
+    /// <summary>Drops the pixels in memory; only the window does this, once they are on the card.</summary>
+    internal void LetGoOfPixels()
+    {
+        Pixels = [];
+        PixelsLetGo = true;
+    }
 
     /// <summary>Grows each time the pixels change.</summary>
     public int Version { get; private set; }

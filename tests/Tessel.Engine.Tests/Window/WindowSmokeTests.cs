@@ -4,6 +4,8 @@ using SkiaSharp;
 namespace Tessel.Engine.Tests.Window;
 
 /// <summary>Opens the real window on small scenes: draws and screenshots one, clicks and taps keys on another, and closes.</summary>
+// Raylib opens one window per process: the window tests take turns.
+[Collection("window")]
 public sealed class WindowSmokeTests
 {
     [SkippableFact]
