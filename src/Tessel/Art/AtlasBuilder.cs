@@ -19,29 +19,38 @@ internal sealed class AtlasBuilder
 
     /// <summary>
     /// Packs everything into a texture <paramref name="width"/> pixels wide and as high as needed,
-    /// no higher: rounding the height up to a power of two left almost half of the art's atlas
-    /// empty, and the atlas is held twice for the whole run (its pixels and the graphics card's copy).
+    /// no higher: the atlas is on the graphics card for the whole run. The tallest pictures go
+    /// first, each where it ends lowest on the skyline of those already placed (leftmost on a
+    /// tie), so the small pictures fill the room beside the big ones instead of a row each.
     /// </summary>
     public Texture Build(string name, int width)
     {
-        var places = new List<(int x, int y)>();
-        int x = Gap, y = Gap, rowHeight = 0;
-        foreach (var item in _items)
+        var order = Enumerable.Range(0, _items.Count)
+            .OrderByDescending(i => _items[i].bitmap.Height).ThenByDescending(i => _items[i].bitmap.Width).ThenBy(i => i).ToArray();
+        var places = new (int x, int y)[_items.Count];
+        // The skyline: from left to right, where each stretch of the width is filled up to. A
+        // picture takes its gap on its right and below it; the atlas's left and top edges have theirs.
+        var skyline = new List<(int x, int y, int w)> { (Gap, Gap, width - Gap) };
+        var height = Gap;
+        foreach (var i in order)
         {
-            var w = item.bitmap.Width;
-            if (x + w + Gap > width)
+            var (w, h) = (_items[i].bitmap.Width + Gap, _items[i].bitmap.Height + Gap);
+            if (w > width - Gap) throw new ArgumentException($"{_items[i].name} is wider than the atlas");
+            int bestX = 0, bestY = int.MaxValue;
+            for (var s = 0; s < skyline.Count; s++)
             {
-                x = Gap;
-                y += rowHeight + Gap;
-                rowHeight = 0;
+                var x = skyline[s].x;
+                if (x + w > width) break;
+                var y = 0;
+                for (var t = s; t < skyline.Count && skyline[t].x < x + w; t++) y = Math.Max(y, skyline[t].y);
+                if (y < bestY) (bestX, bestY) = (x, y);
             }
 
-            places.Add((x, y));
-            x += w + Gap;
-            rowHeight = Math.Max(rowHeight, item.bitmap.Height);
+            places[i] = (bestX, bestY);
+            height = Math.Max(height, bestY + h);
+            Raise(skyline, bestX, w, bestY + h);
         }
 
-        var height = y + rowHeight + Gap;
         var texture = new Texture(name, width, height);
         for (var i = 0; i < _items.Count; i++)
         {
@@ -54,6 +63,33 @@ internal sealed class AtlasBuilder
 
         texture.MarkChanged();
         return texture;
+    }
+
+    // Fills the stretch [x, x + w) of the skyline up to y, merging it with neighbours as high.
+    private static void Raise(List<(int x, int y, int w)> skyline, int x, int w, int y)
+    {
+        var end = x + w;
+        var next = new List<(int x, int y, int w)>(skyline.Count + 2);
+        foreach (var seg in skyline)
+        {
+            var segEnd = seg.x + seg.w;
+            if (segEnd <= x || seg.x >= end)
+            {
+                next.Add(seg);
+                continue;
+            }
+
+            if (seg.x < x) next.Add((seg.x, seg.y, x - seg.x));
+            if (seg.x <= x) next.Add((x, y, w));
+            if (segEnd > end) next.Add((end, seg.y, segEnd - end));
+        }
+
+        skyline.Clear();
+        foreach (var seg in next)
+        {
+            if (skyline.Count > 0 && skyline[^1].y == seg.y) skyline[^1] = (skyline[^1].x, seg.y, skyline[^1].w + seg.w);
+            else skyline.Add(seg);
+        }
     }
 
     /// <summary>Copies a drawn (premultiplied) bitmap into a texture as straight RGBA.</summary>

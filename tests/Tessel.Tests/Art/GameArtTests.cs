@@ -84,12 +84,42 @@ public sealed class GameArtTests
     [Fact]
     public void The_atlas_ends_one_gap_below_its_lowest_picture()
     {
-        Sprite[] others = [Art.BoardBackdrop, Art.EmptyCell, Art.Shadow, Art.HintMarker, Art.Pause, Art.SoundOn, Art.SoundOff, Art.Restart, Art.Cup,
-            Art.Crown, Art.Share, Art.Leaderboard, Art.Close, Art.Stats, Art.Pencil, Art.NoSignal, Art.Spinner, Art.TabOn, Art.TabOff, Art.PromoIcon,
-            Art.Hand, Art.Panel, Art.PanelSmall, Art.Frame, Art.FocusRing, Art.Button, Art.White, Art.Dot, Art.Star];
-        var lowest = Art.SkinLevels.Concat(others).Max(static s => s.Rect.YMax);
+        var lowest = Art.SkinLevels.Concat(AllOthers()).Max(static s => s.Rect.YMax);
         Assert.Equal(lowest + 4, Art.Atlas.Height);
     }
+
+    /// <summary>
+    /// Every picture keeps a gap of its own from the others and from the edges (smooth sampling
+    /// never reaches a neighbour), and the packing wastes little: the atlas is on the card all along.
+    /// </summary>
+    [Fact]
+    public void The_atlas_packs_its_pictures_apart_and_close()
+    {
+        var rects = Art.SkinLevels.Concat(AllOthers()).Select(static s => s.Rect).Distinct().ToList();
+        const int gap = 4;
+        foreach (var r in rects)
+        {
+            Assert.True(r.X >= gap && r.Y >= gap && r.XMax + gap <= Art.Atlas.Width && r.YMax + gap <= Art.Atlas.Height, $"{r} is too near an edge");
+        }
+
+        for (var i = 0; i < rects.Count; i++)
+        for (var j = i + 1; j < rects.Count; j++)
+        {
+            var (a, b) = (rects[i], rects[j]);
+            var apart = a.XMax + gap <= b.X || b.XMax + gap <= a.X || a.YMax + gap <= b.Y || b.YMax + gap <= a.Y;
+            Assert.True(apart, $"{a} and {b} are closer than the gap");
+        }
+
+        var art = rects.Sum(static r => (r.Width + gap) * (r.Height + gap));
+        Assert.True(art / (Art.Atlas.Width * (float)Art.Atlas.Height) > 0.85f, $"the pictures fill only {art / (Art.Atlas.Width * (float)Art.Atlas.Height):P0} of the {Art.Atlas.Width} x {Art.Atlas.Height} atlas");
+    }
+
+    private static Sprite[] AllOthers() =>
+    [
+        Art.BoardBackdrop, Art.EmptyCell, Art.Shadow, Art.HintMarker, Art.Pause, Art.SoundOn, Art.SoundOff, Art.Restart, Art.Cup,
+        Art.Crown, Art.Share, Art.Leaderboard, Art.Close, Art.Stats, Art.Pencil, Art.NoSignal, Art.Spinner, Art.TabOn, Art.TabOff, Art.PromoIcon,
+        Art.Hand, Art.Panel, Art.PanelSmall, Art.Frame, Art.FocusRing, Art.Button, Art.White, Art.Dot, Art.Star,
+    ];
 
     private static float Visible(Sprite s)
     {
