@@ -15,9 +15,6 @@ public static class StartMarks
     private static readonly bool On = Environment.GetEnvironmentVariable("TESSEL_START_REPORT") == "1";
     private static readonly List<(long ticks, string thread, string what, long rss, long managed)> Marks = new();
 
-    /// <summary>Whether marks are kept in this run.</summary>
-    public static bool Enabled => On;
-
     /// <summary>Notes that <paramref name="what"/> happened now, on this thread.</summary>
     public static void Mark(string what)
     {

@@ -54,7 +54,7 @@ public class GameWindowSmokeTests
     /// <summary>
     /// The first frame on screen is the loading card on its dark background, never a blank frame;
     /// asked with TESSEL_START_REPORT=1, the game says when that frame was shown and its memory
-    /// peak until then, in one line on standard error.
+    /// peak until then, in one line on standard error, and then the start's timeline.
     /// </summary>
     [SkippableFact]
     public void The_first_frame_shown_is_the_loading_card_and_the_start_report_times_it() => InWindow(dir =>
@@ -62,11 +62,20 @@ public class GameWindowSmokeTests
         var shot = Path.Combine(dir, "first.png");
         var stderr = RunGame(dir, $"screenshot {shot}\nframes 1\nquit\n", [], false, ("TESSEL_START_REPORT", "1"));
         var report = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.True(report.Length == 1, $"standard error: {stderr}");
         var parts = report[0].Split(' ');
-        Assert.Equal("first-frame", parts[0]);
-        Assert.InRange(double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), 0.01, 60);
+        Assert.True(parts[0] == "first-frame", $"standard error: {stderr}");
+        var shown = double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 0.01, 60);
         Assert.InRange(int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture), 10, 100_000);
+        // Then the timeline, in time order: the main thread's steps come one after another, up to the frame shown.
+        var marks = report.Skip(1).Select(static l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        Assert.All(marks, m => Assert.True(m[0] == "start-mark" && m.Length > 7, $"standard error: {stderr}"));
+        var at = marks.Select(static m => double.Parse(m[1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(at.Order(), at);
+        var mainSteps = marks.Where(static m => m[2] == "main").Select(static m => string.Join(' ', m.Skip(7))).ToList();
+        string[] order = ["main", "window opening", "window open", "atlas uploaded", "loading scene built", "first frame begins", "first frame drawn", "first frame shown"];
+        Assert.Equal(order, mainSteps.Where(order.Contains));
+        Assert.InRange(at[marks.FindIndex(static m => string.Join(' ', m.Skip(7)) == "first frame shown")], 0.01, shown + 0.02);
 
         using var bitmap = SKBitmap.Decode(shot);
         var background = new SKColor(0x1E, 0x2A, 0x4A);
