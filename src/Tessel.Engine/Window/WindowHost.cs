@@ -61,24 +61,29 @@ public sealed class WindowHost : IDisposable
     public WindowHost(string title = "Tessel", (int width, int height)? size = null)
     {
         _ = Task.Run(PrepareFramePath);
-        Context = new EngineContext();
-        Context.MakeCurrent();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device needs no window: it opens on a worker while the window opens.
-        var audio = Task.Run(static () =>
+        // Neither the engine nor the sound device needs the window: both are made on a worker
+        // while the window opens (in the JIT build, the engine's code compiles meanwhile).
+        var engine = Task.Run(static () =>
         {
+            var context = new EngineContext();
+            context.MakeCurrent();
+            StartMarks.Mark("engine made");
             var backend = RaylibAudioBackend.Open();
             StartMarks.Mark("sound device open");
-            return backend;
+            return (context, backend);
         });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = size ?? (450, 800);
         StartMarks.Mark("window opening");
         Raylib.InitWindow(w, h, title);
         StartMarks.Mark("window open");
+        var (made, audio) = engine.Result;
+        Context = made;
+        Context.MakeCurrent();
         if (!Raylib.IsWindowReady())
         {
-            if (audio.Result is IDisposable device) device.Dispose();
+            if (audio is IDisposable device) device.Dispose();
             throw new InvalidOperationException("the window could not be opened (no display server?)");
         }
 
@@ -89,7 +94,7 @@ public sealed class WindowHost : IDisposable
         Context.Clock.TargetFrameRate = FramesPerSecond;
         Context.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Context.App.ClipboardSetter = static text => Raylib.SetClipboardText(text);
-        Context.Audio = audio.Result;
+        Context.Audio = audio;
         _renderer = new RaylibRenderer();
         Context.Renderer = _renderer;
         _watch = XInputButtonWatch.TryOpen();
