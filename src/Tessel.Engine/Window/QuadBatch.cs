@@ -59,7 +59,10 @@ internal sealed class QuadBatch : IDisposable
         if (w > 0 && h > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            var kept = _frame.Begin(w, h, out var fresh);
+            // The first frame is drawn whole anyway: it goes straight to the window, and the kept
+            // frame (its texture, and the copy's first use) waits for the second.
+            var fresh = false;
+            var kept = _hasPrevious && _frame.Begin(w, h, out fresh);
             _dirty.Reset(w, h);
             if (!kept || fresh || !_hasPrevious) _dirty.AddAll();
             else FrameRecording.Compare(_previous, _recording, _dirty);
