@@ -68,6 +68,10 @@ public class FrameMeterTests
         }
 
         if (OperatingSystem.IsLinux()) Assert.True(after.GetProperty("rssBytes").GetInt64() > 1 << 20);
+        // The heap the collection above left (the engine, the test runner) lies within what the collector holds.
+        var heap = after.GetProperty("heapBytes").GetInt64();
+        Assert.True(heap > 1 << 20);
+        Assert.True(after.GetProperty("committedBytes").GetInt64() >= heap);
     }
 
     [Fact]

@@ -48,16 +48,23 @@ internal sealed class FrameMeter
     }
 
     /// <summary>The dump field "perf".</summary>
-    public object Dump() => new Dictionary<string, object?>
+    public object Dump()
     {
-        ["frames"] = Frames,
-        ["cpuMs"] = Quantiles(_cpuNs, 1e-6),
-        ["wallMs"] = Quantiles(_wallTicks, 1000.0 / Stopwatch.Frequency),
-        // Precise: the quick count takes whole allocation blocks handed to threads and gives back their unused ends at a collection.
-        ["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: true),
-        ["gc"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
-        ["rssBytes"] = ResidentBytes(),
-    };
+        var gc = GC.GetGCMemoryInfo();
+        return new Dictionary<string, object?>
+        {
+            ["frames"] = Frames,
+            ["cpuMs"] = Quantiles(_cpuNs, 1e-6),
+            ["wallMs"] = Quantiles(_wallTicks, 1000.0 / Stopwatch.Frequency),
+            // Precise: the quick count takes whole allocation blocks handed to threads and gives back their unused ends at a collection.
+            ["allocatedBytes"] = GC.GetTotalAllocatedBytes(precise: true),
+            ["gc"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
+            ["rssBytes"] = ResidentBytes(),
+            // The managed heap as the last collection left it, and what the collector holds from the system for it.
+            ["heapBytes"] = gc.HeapSizeBytes,
+            ["committedBytes"] = gc.TotalCommittedBytes,
+        };
+    }
 
     private object Quantiles(long[] ring, double toMs)
     {
