@@ -46,6 +46,7 @@ internal static class GameBoot
             Drag = (slot, row, col) => DragCommand.Run(slot, row, col),
             Autoplay = (games, cap, output) => AutoplayDriver.Play(games, cap, Pace(options), output),
             ServicesSettled = () => (LeaderboardService.Hosted?.Settled ?? true) && ServerCommunication.RequestsWaitingForService == 0,
+            StartServices = () => LeaderboardService.Hosted?.Need(),
         };
     }
 

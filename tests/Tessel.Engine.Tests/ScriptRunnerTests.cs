@@ -90,12 +90,13 @@ public class ScriptRunnerTests
     [InlineData(4, false, 4)]
     [InlineData(0, true, 1)]
     [InlineData(3, true, 3)]
-    public void Net_runs_real_time_frames_until_no_request_is_in_flight_and_the_services_have_settled(int unsettledFrames, bool request, int frames)
+    public void Net_starts_the_services_then_runs_real_time_frames_until_no_request_is_in_flight_and_they_have_settled(int unsettledFrames, bool request, int frames)
     {
         var host = new HeadlessHost();
         using var peer = new LoopbackPeer();
         var left = unsettledFrames;
-        var hooks = new ScriptHooks { ServicesSettled = () => left == 0 };
+        var starts = 0;
+        var hooks = new ScriptHooks { ServicesSettled = () => left == 0, StartServices = () => starts++ };
         var steps = new ScriptRunner(ScriptRunner.Parse("net"), hooks, TextWriter.Null).Steps().GetEnumerator();
         var sent = request ? WebRequest.PostForm(peer.BaseAddress + "/", [new("a", "b")]) : null;
         if (sent is not null) Assert.True(SpinWait.SpinUntil(() => host.Context.MainThread.Pending > 0, TimeSpan.FromSeconds(10)));
@@ -109,6 +110,7 @@ public class ScriptRunnerTests
         }
 
         Assert.Equal(frames, run);
+        Assert.Equal(1, starts);
         Assert.True(sent?.IsDone ?? true);
     }
 }

@@ -19,6 +19,12 @@ public sealed class ScriptHooks
     public Func<bool>? ServicesSettled { get; set; }
 
     /// <summary>
+    /// Starts the services the game hosts that start only when first needed (the hosted
+    /// leaderboard); the <c>net</c> command calls it before it waits. Null when the game starts none.
+    /// </summary>
+    public Action? StartServices { get; set; }
+
+    /// <summary>
     /// Lets the game play itself until a number of games (the first argument) have ended, each
     /// ended at a number of landings (the second; 0 for no cap), then writes a summary to the
     /// writer; yields once per frame to run. Null until the game can play itself.

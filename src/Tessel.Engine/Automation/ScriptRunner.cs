@@ -262,6 +262,7 @@ public sealed class ScriptRunner
             case "net":
             {
                 var waited = System.Diagnostics.Stopwatch.StartNew();
+                _hooks.StartServices?.Invoke();
                 while (WebRequest.InFlight > 0 || !(_hooks.ServicesSettled?.Invoke() ?? true))
                 {
                     if (waited.Elapsed >= NetWaitLimit)

@@ -6,9 +6,11 @@ namespace Tessel.Leaderboard;
 
 /// <summary>
 /// The leaderboard service that the game hosts itself when no other is named: on a free loopback
-/// port, its boards in <c>leaderboard.db</c> in the data folder. It starts off the main thread once
-/// the first frame has run, so it never holds up the start or a frame; a service that cannot start
-/// is logged once and the leaderboard stays offline; it is stopped at exit.
+/// port, its boards in <c>leaderboard.db</c> in the data folder. It starts when the game first needs
+/// it (the first leaderboard request, or the script's <c>net</c>), not before: a player who never
+/// opens the leaderboard never pays the memory of the web server and its libraries. It starts off
+/// the main thread, so it never holds up a frame; a request made meanwhile waits for it. A service
+/// that cannot start is logged once and the leaderboard stays offline; it is stopped at exit.
 /// </summary>
 public sealed class LeaderboardService
 {
@@ -40,9 +42,12 @@ public sealed class LeaderboardService
     /// <summary>The service has started or failed to.</summary>
     public bool Settled => Up || Failure is not null;
 
+    /// <summary>Something has needed the service, so it is starting, up or failed.</summary>
+    public bool Needed => _start is not null;
+
     /// <summary>
     /// Points the client at the service at <paramref name="url"/>; without one, the game hosts the
-    /// service with its boards in <paramref name="dataFolder"/>, started after the first frame.
+    /// service with its boards in <paramref name="dataFolder"/>, started by <see cref="Need"/>.
     /// </summary>
     public static void Use(string? url, string dataFolder)
     {
@@ -54,21 +59,13 @@ public sealed class LeaderboardService
             return;
         }
 
-        var service = new LeaderboardService(Path.Combine(dataFolder, DatabaseFile));
-        hosted.Value = service;
-        // Posted from the first frame, it runs when that frame is done.
-        void AfterFirstFrame()
-        {
-            EngineLoop.AfterUpdate -= AfterFirstFrame;
-            MainThread.Post(service.Start);
-        }
-
-        EngineLoop.AfterUpdate += AfterFirstFrame;
+        hosted.Value = new LeaderboardService(Path.Combine(dataFolder, DatabaseFile));
     }
 
-    private void Start()
+    /// <summary>Starts the service on a worker unless it was started (or stopped) already; on the main thread.</summary>
+    public void Need()
     {
-        if (_stopped) return;
+        if (_stopped || _start is not null) return;
         var mainThread = MainThread.Queue;
         var token = _stop.Token;
         using var noFlow = ExecutionContext.SuppressFlow();

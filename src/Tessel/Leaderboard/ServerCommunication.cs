@@ -10,8 +10,8 @@ namespace Tessel.Leaderboard;
 /// The game's side of the leaderboard server: the fetch of the top lists with the player's own
 /// record and places, the rename, and the cache of the last list received. Requests run on this
 /// long-lived object, so they finish even when the screen that asked has closed; their answers
-/// come back on the main thread. A request made while the service the game hosts is still
-/// starting waits for it; one made after it failed to start fails at once.
+/// come back on the main thread. The first request starts the service the game hosts; a request
+/// made while it is still starting waits for it; one made after it failed to start fails at once.
 /// </summary>
 public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunication>
 {
@@ -47,8 +47,10 @@ public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunic
 
     private static IEnumerator Exchange<T>(Func<WebRequest> send, JsonTypeInfo<T> type, Action<T?>? success, Action<string>? failure) where T : class
     {
-        // The service the game hosts may still be starting: a request waits for it rather than fail,
-        // and counts as on its way meanwhile, so a script's "net" waits for it too.
+        // The service the game hosts starts with the first request and may still be starting: a
+        // request waits for it rather than fail, and counts as on its way meanwhile, so a script's
+        // "net" waits for it too.
+        LeaderboardService.Hosted?.Need();
         WaitingForService.Value++;
         try
         {

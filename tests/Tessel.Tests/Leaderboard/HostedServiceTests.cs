@@ -10,9 +10,10 @@ public sealed class HostedServiceTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    /// <summary>Runs frames until the hosted service has started or failed (waiting on its real start, thirty seconds at most).</summary>
+    /// <summary>Starts the hosted service and runs frames until it has started or failed (waiting on its real start, thirty seconds at most).</summary>
     private void RunUntilSettled()
     {
+        LeaderboardService.Hosted!.Need();
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!LeaderboardService.Hosted!.Settled && wall.Elapsed < TimeSpan.FromSeconds(30))
         {
@@ -22,11 +23,17 @@ public sealed class HostedServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_fetch_made_before_the_service_is_up_waits_for_it_and_the_real_service_answers_renames_and_stores_the_boards()
+    public void The_first_fetch_starts_the_service_waits_for_it_and_the_real_service_answers_renames_and_stores_the_boards()
     {
         LeaderboardService.Use(null, _world.Folder);
         var service = LeaderboardService.Hosted!;
+        // Play alone never starts it: a player who never opens the leaderboard never pays for the web server.
+        _world.Host.Frames(120);
+        Assert.False(service.Needed);
+        Assert.False(File.Exists(Path.Combine(_world.Folder, LeaderboardService.DatabaseFile)));
+
         _world.Fetch(bestscore: 321);
+        Assert.True(service.Needed);
         Assert.False(service.Settled);
         _world.RunUntilCalled();
         Assert.True(service.Up);
