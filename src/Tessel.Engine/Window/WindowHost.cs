@@ -50,6 +50,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly WindowButton _button;
     private readonly List<bool> _heard = new();
+    private readonly StartCompaction _startCompaction = new();
     private readonly List<Key> _keysPressed = new();
     private readonly HashSet<Key> _keysHeld = new();
     private XInputButtonWatch? _watch;
@@ -179,6 +180,7 @@ public sealed class WindowHost : IDisposable
             Raylib.EndDrawing();
             if (Frames == 0) StartMarks.Mark("first frame shown");
             Frames++;
+            _startCompaction.AfterFrame(Context.Scenes.Active, Frames);
         }
 
         // A close is a trip to the background: the game saves there.
