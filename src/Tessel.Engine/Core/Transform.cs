@@ -31,39 +31,59 @@ public class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// Moves on at every change of this transform's own position, scale, rotation or parent, so
+    /// that what is worked out from them (a collider's box in the world) can be kept until then.
+    /// An interface rectangle's place also follows its anchors and its parent's size, which this
+    /// does not count.
+    /// </summary>
+    internal int Version { get; private set; }
+
     /// <summary>Position relative to the parent.</summary>
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Version++;
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Version++;
+        }
     }
 
     /// <summary>Rotation relative to the parent, Euler angles in degrees (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => _localEulerAngles;
-        set => _localEulerAngles = value;
+        set
+        {
+            _localEulerAngles = value;
+            Version++;
+        }
     }
 
     /// <summary>Rotation about the view axis, in degrees.</summary>
     public float LocalRotationZ
     {
         get => _localEulerAngles.Z;
-        set => _localEulerAngles = _localEulerAngles with { Z = value };
+        set => LocalEulerAngles = _localEulerAngles with { Z = value };
     }
 
     /// <summary>The rotation as a quaternion.</summary>
     public Quaternion LocalRotation
     {
         get => RotationOf(_localEulerAngles);
-        set => _localEulerAngles = EulerOf(value);
+        set => LocalEulerAngles = EulerOf(value);
     }
 
     /// <summary>Local space to parent space.</summary>
@@ -103,6 +123,7 @@ public class Transform
         var wasActive = GameObject.ActiveInHierarchy;
         Parent?._children.Remove(this);
         Parent = parent;
+        Version++;
         parent?._children.Add(this);
         if (keepWorldPosition) Position = world;
         GameObject.OnHierarchyActiveChanged(wasActive);
@@ -133,12 +154,13 @@ public class Transform
     public void RotateZ(float degrees) => LocalRotationZ += degrees;
 
     /// <summary>Turns about the local y axis by <paramref name="degrees"/>.</summary>
-    public void RotateY(float degrees) => _localEulerAngles = _localEulerAngles with { Y = _localEulerAngles.Y + degrees };
+    public void RotateY(float degrees) => LocalEulerAngles = _localEulerAngles with { Y = _localEulerAngles.Y + degrees };
 
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Version++;
     }
 
     private static Quaternion RotationOf(Vector3 euler)

@@ -8,21 +8,49 @@ namespace Tessel.Engine;
 /// </summary>
 public sealed class BoxCollider : Component
 {
-    /// <summary>Size in local units (before the object's scale).</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 _size = Vector2.One;
+    private Vector2 _offset;
 
-    public Vector2 Offset { get; set; }
+    // The box in the world as last worked out, for a box on a root object with a plain transform,
+    // whose world box follows its own transform alone; kept until that transform changes.
+    private Rect _kept;
+    private int _keptVersion;
+    private bool _keptValid;
+
+    /// <summary>Size in local units (before the object's scale).</summary>
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            _keptValid = false;
+        }
+    }
+
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            _keptValid = false;
+        }
+    }
 
     /// <summary>The box in world units.</summary>
     public Rect WorldRect
     {
         get
         {
-            var p = Transform.Position;
-            var s = Transform.LossyScale;
-            var w = Math.Abs(Size.X * s.X);
-            var h = Math.Abs(Size.Y * s.Y);
-            return new Rect(p.X + Offset.X * s.X - w / 2, p.Y + Offset.Y * s.Y - h / 2, w, h);
+            var t = Transform;
+            // Every clear particle reads the boxes every frame, and the bars move only at landings.
+            if (t.Parent is not null || t is RectTransform) return Measure(t);
+            if (_keptValid && _keptVersion == t.Version) return _kept;
+            _kept = Measure(t);
+            _keptVersion = t.Version;
+            _keptValid = true;
+            return _kept;
         }
     }
 
@@ -32,4 +60,13 @@ public sealed class BoxCollider : Component
     protected override void OnEnable() => GameObject.Context.Colliders.Add(this);
 
     protected override void OnDisable() => GameObject.Context.Colliders.Remove(this);
+
+    private Rect Measure(Transform t)
+    {
+        var p = t.Position;
+        var s = t.LossyScale;
+        var w = Math.Abs(_size.X * s.X);
+        var h = Math.Abs(_size.Y * s.Y);
+        return new Rect(p.X + _offset.X * s.X - w / 2, p.Y + _offset.Y * s.Y - h / 2, w, h);
+    }
 }

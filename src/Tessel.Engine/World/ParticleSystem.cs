@@ -177,26 +177,36 @@ public sealed class ParticleSystem : Component
         if (ParticleCount == 0) return;
         var hits = CollisionEnabled ? GatherHitBoxes() : 0;
         var dragKeep = Drag > 0 ? MathF.Max(0, 1 - Drag * dt) : 1f;
+        var fall = Gravity * dt;
+        var boxes = _hitBoxes.AsSpan(0, hits);
+        var particles = _particles;
+        var count = ParticleCount;
         var i = 0;
-        while (i < ParticleCount)
+        while (i < count)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--ParticleCount];
+                p = particles[--count];
                 continue;
             }
 
             var before = p.Position;
-            p.Velocity.Y -= Gravity * dt;
+            p.Velocity.Y -= fall;
             p.Velocity *= dragKeep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            for (var k = 0; k < hits; k++) Collide(ref p, before, _hitBoxes[k]);
+            // Most particles are in no box: the test is made here, the bounce only on a hit.
+            foreach (ref readonly var r in boxes)
+            {
+                if (r.Contains(p.Position)) Collide(ref p, before, r);
+            }
 
             i++;
         }
+
+        ParticleCount = count;
     }
 
     /// <summary>
@@ -205,9 +215,9 @@ public sealed class ParticleSystem : Component
     /// </summary>
     private int GatherHitBoxes()
     {
-        var colliders = BoxCollider.ActiveColliders;
+        var colliders = GameObject.Context.Colliders;
         var n = 0;
-        // Indexed, not foreach: an interface enumerator would allocate every frame.
+        // Indexed, not foreach: the list may not change while it is read, and this allocates nothing either way.
         for (var k = 0; k < colliders.Count; k++)
         {
             var box = colliders[k];
@@ -219,9 +229,9 @@ public sealed class ParticleSystem : Component
         return n;
     }
 
-    private void Collide(ref Particle p, Vector2 before, Rect r)
+    /// <summary>Bounces a particle that has come into <paramref name="r"/> from <paramref name="before"/>.</summary>
+    private void Collide(ref Particle p, Vector2 before, in Rect r)
     {
-        if (!r.Contains(p.Position)) return;
         var wasOutsideY = before.Y > r.YMax || before.Y < r.YMin;
         var wasOutsideX = before.X > r.XMax || before.X < r.XMin;
         if (wasOutsideY || !wasOutsideX)

@@ -15,7 +15,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
 
     /// <summary>Whether the point lies inside or on the edge.</summary>
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+    /// <remarks>
+    /// All four sides are always compared (<c>&amp;</c>, not <c>&amp;&amp;</c>): a particle's test
+    /// against the bars then costs no branch that guesses wrong half the time.
+    /// </remarks>
+    public bool Contains(Vector2 p) => (p.X >= X) & (p.X <= XMax) & (p.Y >= Y) & (p.Y <= YMax);
 
     public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 }

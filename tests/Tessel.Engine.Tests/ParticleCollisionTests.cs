@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Tessel.Engine.Tests;
+
+/// <summary>
+/// Particles bounce on the boxes as they stand at that frame: a box keeps its world rectangle
+/// between frames, and every way of moving or resizing it must show in the next read.
+/// </summary>
+public class ParticleCollisionTests
+{
+    private static BoxCollider Box(Vector2 at, Vector2 size)
+    {
+        var go = new GameObject("Box");
+        go.Transform.Position = new Vector3(at, 0);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    // Each change is made after the box was read once; the next read must show it.
+    [Theory]
+    [InlineData("position", 3f, 0f, 4f, 0.2f)]
+    [InlineData("local position", 3f, 0f, 4f, 0.2f)]
+    [InlineData("scale", 0f, 0f, 8f, 0.4f)]
+    [InlineData("size", 0f, 0f, 1f, 0.5f)]
+    [InlineData("offset", 1f, -1f, 4f, 0.2f)]
+    [InlineData("parented", 5f, 2f, 4f, 0.2f)]
+    [InlineData("parent moved", -2f, 0f, 4f, 0.2f)]
+    [InlineData("parent scaled", 0f, 0f, 12f, 0.6f)]
+    [InlineData("unparented", 0f, 0f, 4f, 0.2f)]
+    public void A_box_read_again_after_a_change_shows_the_change(string change, float cx, float cy, float w, float h)
+    {
+        _ = new HeadlessHost();
+        var box = Box(Vector2.Zero, new Vector2(4f, 0.2f));
+        var parent = new GameObject("Parent");
+        if (change is "parent moved" or "parent scaled" or "unparented") box.Transform.SetParent(parent.Transform, false);
+        _ = box.WorldRect;
+
+        switch (change)
+        {
+            case "position": box.Transform.Position = new Vector3(3f, 0f, 0f); break;
+            case "local position": box.Transform.LocalPosition = new Vector3(3f, 0f, 0f); break;
+            case "scale": box.Transform.LocalScale = new Vector3(2f, 2f, 1f); break;
+            case "size": box.Size = new Vector2(1f, 0.5f); break;
+            case "offset": box.Offset = new Vector2(1f, -1f); break;
+            case "parented":
+                parent.Transform.Position = new Vector3(5f, 2f, 0f);
+                box.Transform.SetParent(parent.Transform, false);
+                break;
+            case "parent moved": parent.Transform.Position = new Vector3(-2f, 0f, 0f); break;
+            case "parent scaled": parent.Transform.LocalScale = new Vector3(3f, 3f, 1f); break;
+            case "unparented":
+                parent.Transform.Position = new Vector3(7f, 0f, 0f);
+                _ = box.WorldRect;
+                box.Transform.SetParent(null, false);
+                break;
+        }
+
+        var r = box.WorldRect;
+        Assert.Equal(cx, r.Center.X, 4);
+        Assert.Equal(cy, r.Center.Y, 4);
+        Assert.Equal(w, r.Width, 4);
+        Assert.Equal(h, r.Height, 4);
+    }
+
+    /// <summary>A system that drops particles straight down from (0, 1), one a frame.</summary>
+    private static ParticleSystem Dropper()
+    {
+        var go = new GameObject("Dropper");
+        go.Transform.Position = new Vector3(0f, 1f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = true;
+        ps.RateOverTime = 60f;
+        ps.StartSpeed = 0f;
+        ps.StartLifetime = 1f;
+        ps.Gravity = 20f;
+        ps.CollisionEnabled = true;
+        ps.Bounce = 0f;
+        return ps;
+    }
+
+    [Fact]
+    public void Particles_rest_on_a_box_and_fall_once_it_has_moved_away()
+    {
+        var host = new HeadlessHost();
+        var box = Box(Vector2.Zero, new Vector2(4f, 0.2f));
+        var ps = Dropper();
+        host.Frames(50);
+        Assert.True(ps.ParticleCount > 10);
+        foreach (var p in ps.Particles) Assert.True(p.Position.Y >= 0.1f - 1e-4f, $"particle at {p.Position} went through the box");
+
+        box.Transform.Position = new Vector3(10f, 0f, 0f);
+        host.Frames(50);
+        Assert.Contains(ps.Particles.ToArray(), p => p.Position.Y < -0.5f);
+
+        // Back under the dropper, between frames: the next particles land on it again.
+        box.Transform.Position = new Vector3(0f, -3f, 0f);
+        host.Frames(70);
+        var low = ps.Particles.ToArray().Min(p => p.Position.Y);
+        Assert.True(low >= -2.9f - 1e-4f, $"a particle at {low} went through the box at -3");
+    }
+}
