@@ -5,13 +5,35 @@ namespace Tessel.Engine;
 /// <summary>A running routine; the handle stops it, and a routine can yield it to wait for its end.</summary>
 public sealed class Routine : IYieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The body running now; the bodies it was yielded from wait under it. Most routines never
+    // yield another body, so the stack for the outer ones is made only when one does; a pooled
+    // routine, run again and again by bodies that may, has it from the start.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
 
     internal Routine(Component owner, IEnumerator body, bool pooled = false)
     {
         Owner = owner;
         Pooled = pooled;
-        Stack.Push(body);
+        _top = body;
+        if (pooled) _outer = new Stack<IEnumerator>(4);
+    }
+
+    /// <summary>The body that runs at the next step; null once every body has ended.</summary>
+    internal IEnumerator? Top => _top;
+
+    /// <summary>Runs <paramref name="nested"/> until it ends, then goes on with the body that yielded it.</summary>
+    internal void Push(IEnumerator nested)
+    {
+        if (_top is not null) (_outer ??= new Stack<IEnumerator>()).Push(_top);
+        _top = nested;
+    }
+
+    /// <summary>The running body has ended: the one that yielded it goes on; false when none is left.</summary>
+    internal bool Pop()
+    {
+        _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
+        return _top is not null;
     }
 
     /// <summary>The component the routine runs on.</summary>
@@ -40,14 +62,15 @@ public sealed class Routine : IYieldInstruction
         ResumeAtTicks = 0;
         YieldFrame = 0;
         Instruction = null;
-        Stack.Clear();
-        Stack.Push(body);
+        _outer?.Clear();
+        _top = body;
     }
 
     /// <summary>Lets go of what an ended pooled routine ran, so that its body and owner are not kept alive by the pool.</summary>
     internal void Release()
     {
-        Stack.Clear();
+        _outer?.Clear();
+        _top = null;
         Instruction = null;
     }
 

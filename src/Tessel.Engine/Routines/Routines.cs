@@ -10,7 +10,6 @@ namespace Tessel.Engine;
 internal sealed class Routines
 {
     private readonly List<Routine> _running = new();
-    private readonly List<Routine> _scratch = new();
     private readonly Stack<Routine> _free = new();
     private readonly Clock _clock;
 
@@ -70,10 +69,13 @@ internal sealed class Routines
 
     private void Resume(bool endOfFrame)
     {
-        _scratch.Clear();
-        _scratch.AddRange(_running);
-        foreach (var r in _scratch)
+        // Routines started by the steps below join the end of the list and took their first step
+        // as they started: only those running when the pass began are resumed. Nothing leaves the
+        // list before the sweep after the pass, so reading it up to that count needs no copy.
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
         {
+            var r = _running[i];
             if (r.IsFinished) continue;
             if (endOfFrame != (r.Kind == Routine.WaitKind.EndOfFrame)) continue;
             if (!Ready(r)) continue;
@@ -94,7 +96,6 @@ internal sealed class Routines
         }
 
         _running.RemoveRange(kept, _running.Count - kept);
-        _scratch.Clear();
     }
 
     private bool Ready(Routine r) => r.Kind switch
@@ -118,14 +119,13 @@ internal sealed class Routines
                 return;
             }
 
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             var moved = top.MoveNext();
 
             if (r.IsFinished) return;
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0)
+                if (!r.Pop())
                 {
                     r.IsFinished = true;
                     return;
@@ -148,7 +148,7 @@ internal sealed class Routines
                     r.Kind = Routine.WaitKind.EndOfFrame;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case IYieldInstruction instruction:
                     if (!instruction.KeepWaiting) continue;
