@@ -12,6 +12,14 @@ public sealed class ParticleSystem : Component
 {
     private Particle[] _particles = new Particle[64];
     private Rect[] _hitBoxes = new Rect[8];
+
+    // The same boxes' sides, one array per side, padded to whole vectors with NaN (inside nothing),
+    // so a particle is tested against several boxes at once.
+    private float[] _xMin = [];
+    private float[] _xMax = [];
+    private float[] _yMin = [];
+    private float[] _yMax = [];
+    private int _paddedBoxes;
     private float _playTime;
     private int _nextBurst;
     private float _emitDebt;
@@ -197,10 +205,14 @@ public sealed class ParticleSystem : Component
             p.Velocity *= dragKeep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            // Most particles are in no box: the test is made here, the bounce only on a hit.
-            foreach (ref readonly var r in boxes)
+            // Most particles are in no box, which one test over all the boxes shows. In one, the
+            // boxes are taken one by one in their order, each seeing where the last one put it.
+            if (hits > 0 && InAnyBox(p.Position))
             {
-                if (r.Contains(p.Position)) Collide(ref p, before, r);
+                foreach (ref readonly var r in boxes)
+                {
+                    if (r.Contains(p.Position)) Collide(ref p, before, r);
+                }
             }
 
             i++;
@@ -226,7 +238,46 @@ public sealed class ParticleSystem : Component
             _hitBoxes[n++] = box.WorldRect;
         }
 
+        var padded = (n + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+        if (_xMin.Length < padded)
+        {
+            var size = Math.Max(padded, _hitBoxes.Length);
+            _xMin = new float[size];
+            _xMax = new float[size];
+            _yMin = new float[size];
+            _yMax = new float[size];
+        }
+
+        for (var k = 0; k < n; k++)
+        {
+            ref readonly var r = ref _hitBoxes[k];
+            // The same sums as Rect.Contains makes, so both tests agree to the last bit.
+            _xMin[k] = r.XMin;
+            _xMax[k] = r.XMax;
+            _yMin[k] = r.YMin;
+            _yMax[k] = r.YMax;
+        }
+
+        for (var k = n; k < padded; k++) _xMin[k] = _xMax[k] = _yMin[k] = _yMax[k] = float.NaN;
+        _paddedBoxes = padded;
         return n;
+    }
+
+    /// <summary>Whether <paramref name="at"/> lies inside or on the edge of any gathered box (the test of <see cref="Rect.Contains"/>).</summary>
+    private bool InAnyBox(Vector2 at)
+    {
+        var x = new Vector<float>(at.X);
+        var y = new Vector<float>(at.Y);
+        for (var k = 0; k < _paddedBoxes; k += Vector<float>.Count)
+        {
+            var inside = Vector.GreaterThanOrEqual(x, new Vector<float>(_xMin, k)) &
+                         Vector.LessThanOrEqual(x, new Vector<float>(_xMax, k)) &
+                         Vector.GreaterThanOrEqual(y, new Vector<float>(_yMin, k)) &
+                         Vector.LessThanOrEqual(y, new Vector<float>(_yMax, k));
+            if (inside != Vector<int>.Zero) return true;
+        }
+
+        return false;
     }
 
     /// <summary>Bounces a particle that has come into <paramref name="r"/> from <paramref name="before"/>.</summary>
