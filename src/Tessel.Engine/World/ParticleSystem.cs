@@ -14,11 +14,13 @@ public sealed class ParticleSystem : Component
     private Rect[] _hitBoxes = new Rect[8];
 
     // The same boxes' sides, one array per side, padded to whole vectors with NaN (inside nothing),
-    // so a particle is tested against several boxes at once.
-    private float[] _xMin = [];
-    private float[] _xMax = [];
-    private float[] _yMin = [];
-    private float[] _yMax = [];
+    // so a particle is tested against several boxes at once. They start with room for as many
+    // boxes as _hitBoxes, so that a pooled system's first bounce allocates nothing.
+    private static readonly int FirstSides = (8 + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+    private float[] _xMin = new float[FirstSides];
+    private float[] _xMax = new float[FirstSides];
+    private float[] _yMin = new float[FirstSides];
+    private float[] _yMax = new float[FirstSides];
     private int _paddedBoxes;
     private float _playTime;
     private int _nextBurst;
