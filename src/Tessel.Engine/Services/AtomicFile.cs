@@ -29,13 +29,23 @@ public static class AtomicFile
     /// </summary>
     /// <exception cref="IOException">The file could not be written; the old file is intact.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
-    public static void WriteAllBytes(string path, byte[] bytes, Action? beforeRename = null)
+    public static void WriteAllBytes(string path, byte[] bytes, Action? beforeRename = null) =>
+        WriteAllBytes(path, bytes.AsSpan(), beforeRename);
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>.
+    /// <paramref name="beforeRename"/> runs between the flush and the rename (a test's power cut).
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the old file is intact.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action? beforeRename = null)
     {
         var temp = TemporaryPath(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go out in one write, and no buffer is made for them.
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -18,7 +18,8 @@ namespace Tessel.Engine;
 public sealed class KeyValueStore
 {
     // The store is written at every landing: its JSON goes through one kept writer and buffer, and
-    // only the finished bytes are handed on, so a write leaves no node tree or text behind.
+    // only the finished bytes are handed on, in an array rented from the shared pool that goes back
+    // once written (or once a newer content has replaced it), so a write leaves nothing behind.
     private static readonly JsonWriterOptions WriteOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private Utf8JsonWriter? _writer;
@@ -27,6 +28,7 @@ public sealed class KeyValueStore
     private readonly object _writeGate = new();
     private readonly bool _writeBehind;
     private byte[]? _pendingJson;
+    private int _pendingLength;
     private bool _writing;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -165,7 +167,10 @@ public sealed class KeyValueStore
     internal string ToJson() => Encoding.UTF8.GetString(ToUtf8());
 
     /// <summary>The same as <see cref="ToJson"/>, as the UTF-8 bytes the file holds.</summary>
-    internal byte[] ToUtf8()
+    internal byte[] ToUtf8() => Serialize().ToArray();
+
+    /// <summary>The UTF-8 bytes the file holds, in the kept buffer: good until the next call.</summary>
+    private ReadOnlySpan<byte> Serialize()
     {
         if (_sortedKeys is null)
         {
@@ -192,28 +197,35 @@ public sealed class KeyValueStore
 
         _writer.WriteEndObject();
         _writer.Flush();
-        return _buffer.WrittenSpan.ToArray();
+        return _buffer.WrittenSpan;
     }
 
     private void Save()
     {
         if (_path is null) return;
-        var json = ToUtf8();
+        var json = Serialize();
         if (!_writeBehind)
         {
             Write(json);
             return;
         }
 
+        var copy = ArrayPool<byte>.Shared.Rent(json.Length);
+        json.CopyTo(copy);
+        byte[]? replaced;
+        bool start;
         lock (_writeGate)
         {
             // Each content is the whole store, so a newer one simply replaces one not yet written.
-            _pendingJson = json;
-            if (_writing) return;
+            replaced = _pendingJson;
+            _pendingJson = copy;
+            _pendingLength = json.Length;
+            start = !_writing;
             _writing = true;
         }
 
-        Task.Run(WritePending);
+        if (replaced is not null) ArrayPool<byte>.Shared.Return(replaced);
+        if (start) Task.Run(WritePending);
     }
 
     private void WritePending()
@@ -221,9 +233,11 @@ public sealed class KeyValueStore
         while (true)
         {
             byte[]? json;
+            int length;
             lock (_writeGate)
             {
                 json = _pendingJson;
+                length = _pendingLength;
                 _pendingJson = null;
                 if (json is null)
                 {
@@ -233,11 +247,12 @@ public sealed class KeyValueStore
                 }
             }
 
-            Write(json);
+            Write(json.AsSpan(0, length));
+            ArrayPool<byte>.Shared.Return(json);
         }
     }
 
-    private void Write(byte[] json)
+    private void Write(ReadOnlySpan<byte> json)
     {
         try
         {
