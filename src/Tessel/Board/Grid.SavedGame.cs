@@ -29,7 +29,7 @@ public sealed partial class Grid
     {
         if (MainState.state != MainState.State.Ingame) return;
         var tray = nextViewerCtr.pattemSelect;
-        var anyPiece = Enumerable.Range(0, 3).Any(id => !tray.IsEmpty(id));
+        var anyPiece = !tray.IsEmpty(0) || !tray.IsEmpty(1) || !tray.IsEmpty(2);
         if (anyPiece && (!IsEmptyGrid() || GameRegistry.Current.Score.Score > 0))
         {
             Settings.SetContinueData(CurrentGame().Format());
@@ -45,17 +45,21 @@ public sealed partial class Grid
 
     private string TraySkins()
     {
+        // "skin+skin+skin+colour count", put together on the stack: this runs at every landing.
         var tray = nextViewerCtr.pattemSelect;
-        var parts = new string[4];
+        Span<char> text = stackalloc char[4 * 12];
+        var n = 0;
         for (var id = 0; id < 3; id++)
         {
             var blocks = tray.listBlock[id];
             var skin = !tray.IsEmpty(id) && blocks.Count > 0 ? blocks[0].GetSpriteID : -1;
-            parts[id] = skin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            skin.TryFormat(text[n..], out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+            n += written;
+            text[n++] = '+';
         }
 
-        parts[3] = colorCtr.count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return string.Join('+', parts);
+        colorCtr.count.TryFormat(text[n..], out var last, default, System.Globalization.CultureInfo.InvariantCulture);
+        return new string(text[..(n + last)]);
     }
 
     /// <summary>The stored tray skins, or none where the text is missing or does not read back.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Tessel.Core;
 
 namespace Tessel.Persistence;
@@ -18,17 +17,46 @@ public sealed record SavedGame(int[] Board, int Score, (Types type, int rotation
     /// <summary>The text form.</summary>
     public string Format()
     {
-        var sb = new StringBuilder(256);
-        foreach (var cell in Board) sb.Append(cell < 0 ? EmptyToken : cell).Append('-');
-        sb.Append('+').Append(Score).Append('+');
-        foreach (var slot in Slots)
+        // Written at every landing: the text is put together in a buffer on the stack, so the
+        // string itself is all it allocates. Every number takes at most 11 characters.
+        var size = Board.Length * 12 + 24 + 12;
+        foreach (var slot in Slots) size += (slot is { } s ? TypeName(s.type).Length + 12 : 0) + 1;
+        Span<char> text = size <= 1024 ? stackalloc char[1024] : new char[size];
+        var n = 0;
+        foreach (var cell in Board)
         {
-            if (slot is { } s) sb.Append(s.type).Append('-').Append(s.rotation);
-            sb.Append('+');
+            Put(text, ref n, cell < 0 ? EmptyToken : cell);
+            text[n++] = '-';
         }
 
-        sb.Append(DealCount);
-        return sb.ToString();
+        text[n++] = '+';
+        Put(text, ref n, Score);
+        text[n++] = '+';
+        foreach (var slot in Slots)
+        {
+            if (slot is { } s)
+            {
+                var name = TypeName(s.type);
+                name.CopyTo(text[n..]);
+                n += name.Length;
+                text[n++] = '-';
+                Put(text, ref n, s.rotation);
+            }
+
+            text[n++] = '+';
+        }
+
+        Put(text, ref n, DealCount);
+        return new string(text[..n]);
+    }
+
+    // The enum's own name, as ToString writes it, without boxing the value.
+    private static string TypeName(Types type) => Enum.GetName(type) ?? type.ToString();
+
+    private static void Put(Span<char> text, ref int n, int value)
+    {
+        value.TryFormat(text[n..], out var written, default, CultureInfo.InvariantCulture);
+        n += written;
     }
 
     /// <summary>
