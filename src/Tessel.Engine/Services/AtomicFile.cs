@@ -43,7 +43,9 @@ public static class AtomicFile
         var temp = TemporaryPath(path);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+            // Looked at first: making it answers with a description of the folder every time.
+            var folder = Path.GetDirectoryName(temp)!;
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
             // Unbuffered: the bytes go out in one write, and no buffer is made for them.
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
