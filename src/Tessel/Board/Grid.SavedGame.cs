@@ -32,7 +32,7 @@ public sealed partial class Grid
         var anyPiece = !tray.IsEmpty(0) || !tray.IsEmpty(1) || !tray.IsEmpty(2);
         if (anyPiece && (!IsEmptyGrid() || GameRegistry.Current.Score.Score > 0))
         {
-            Settings.SetContinueData(CurrentGame().Format());
+            Settings.SetContinueData(GameToSave().Format());
             Settings.SetContinueSkins(TraySkins());
             Settings.SetContinue(1);
             planeViewCrt.isSaved = true;
@@ -78,13 +78,27 @@ public sealed partial class Grid
     }
 
     /// <summary>The game as it stands now.</summary>
-    public SavedGame CurrentGame()
+    public SavedGame CurrentGame() => GameOn(new int[numberRow * numberCol], new (Types, int)?[3]);
+
+    // The save at every landing writes the game out at once and keeps only its text, so it fills
+    // the same two arrays each time.
+    private int[]? _savedBoard;
+    private (Types, int)?[]? _savedSlots;
+
+    private SavedGame GameToSave()
+    {
+        if (_savedBoard is null || _savedBoard.Length != numberRow * numberCol) _savedBoard = new int[numberRow * numberCol];
+        _savedSlots ??= new (Types, int)?[3];
+        Array.Clear(_savedSlots);
+        return GameOn(_savedBoard, _savedSlots);
+    }
+
+    /// <summary>The game as it stands now, in <paramref name="board"/> and <paramref name="slots"/> (all empty).</summary>
+    private SavedGame GameOn(int[] board, (Types, int)?[] slots)
     {
         var tray = nextViewerCtr.pattemSelect;
-        var board = new int[numberRow * numberCol];
         for (var r = 0; r < numberRow; r++)
         for (var c = 0; c < numberCol; c++) board[r * numberCol + c] = grid[r, c]?.GetSpriteID ?? -1;
-        var slots = new (Types, int)?[3];
         for (var id = 0; id < 3; id++)
         {
             if (!tray.IsEmpty(id)) slots[id] = (tray.myType[id], tray.rotateTime[id]);
