@@ -297,17 +297,35 @@ public sealed class PattemSelect : Component, IPieceTray
     /// <summary>Centres slot <paramref name="id"/>'s piece on the slot by the middle of its distinct rows and columns.</summary>
     public void FixCenterPos(int id)
     {
-        var rows = new HashSet<int>();
-        var cols = new HashSet<int>();
-        foreach (var unit in listBlock[id])
+        // Distinct rows and columns found by looking back over the piece's few blocks: this runs
+        // at every deal, and sets would be made for it each time.
+        var blocks = listBlock[id];
+        if (blocks.Count == 0) return;
+        int rowSum = 0, rowCount = 0, colSum = 0, colCount = 0;
+        for (var i = 0; i < blocks.Count; i++)
         {
-            rows.Add(unit.indexRow);
-            cols.Add(unit.indexCol);
+            bool rowSeen = false, colSeen = false;
+            for (var j = 0; j < i; j++)
+            {
+                rowSeen |= blocks[j].indexRow == blocks[i].indexRow;
+                colSeen |= blocks[j].indexCol == blocks[i].indexCol;
+            }
+
+            if (!rowSeen)
+            {
+                rowSum += blocks[i].indexRow;
+                rowCount++;
+            }
+
+            if (!colSeen)
+            {
+                colSum += blocks[i].indexCol;
+                colCount++;
+            }
         }
 
-        if (rows.Count == 0) return;
-        var center = new Vector2(cols.Sum() / (float)cols.Count, rows.Sum() / (float)rows.Count);
-        foreach (var unit in listBlock[id]) unit.MoveCenterPos(p[id], center);
+        var center = new Vector2(colSum / (float)colCount, rowSum / (float)rowCount);
+        foreach (var unit in blocks) unit.MoveCenterPos(p[id], center);
     }
 
     /// <summary>The runs of side-by-side top blocks of slot <paramref name="id"/>'s piece, for its collision bars.</summary>
