@@ -51,6 +51,13 @@ public abstract class Component
     /// <summary>True while the engine considers the component on (between OnEnable and OnDisable).</summary>
     internal bool Live { get; set; }
 
+    /// <summary>
+    /// Set by a component while its <see cref="Update"/> and <see cref="LateUpdate"/> would do
+    /// nothing at all (a particle system with no particle and nothing to emit): the engine then
+    /// skips the calls.
+    /// </summary>
+    internal bool Idle { get; set; }
+
     /// <summary>Called once, when the object is first active.</summary>
     protected virtual void Awake()
     {

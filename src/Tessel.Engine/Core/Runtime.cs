@@ -176,7 +176,7 @@ internal sealed class Runtime
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Live && c.Started) call(c);
+            if (c.Live && c.Started && !c.Idle) call(c);
         }
     }
 

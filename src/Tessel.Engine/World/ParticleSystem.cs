@@ -22,9 +22,13 @@ public sealed class ParticleSystem : Component
     private float[] _yMin = new float[FirstSides];
     private float[] _yMax = new float[FirstSides];
     private int _paddedBoxes;
+    private bool _playing;
+    private int _count;
     private float _playTime;
     private int _nextBurst;
     private float _emitDebt;
+
+    public ParticleSystem() => Idle = true;
 
     // ---- main ----
     public float Duration { get; set; } = 1f;
@@ -81,9 +85,27 @@ public sealed class ParticleSystem : Component
     public bool Additive { get; set; }
     public int SortingOrder { get; set; }
 
-    public bool IsPlaying { get; private set; }
+    // Most of a pool's systems stand with nothing to do: while neither playing nor holding a
+    // particle, a frame's simulation changes nothing, and the engine does not call it.
+    public bool IsPlaying
+    {
+        get => _playing;
+        private set
+        {
+            _playing = value;
+            Idle = !value && _count == 0;
+        }
+    }
 
-    public int ParticleCount { get; private set; }
+    public int ParticleCount
+    {
+        get => _count;
+        private set
+        {
+            _count = value;
+            Idle = !_playing && value == 0;
+        }
+    }
 
     /// <summary>The live particles.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);

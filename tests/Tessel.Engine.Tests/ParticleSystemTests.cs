@@ -4,9 +4,10 @@ namespace Tessel.Engine.Tests;
 
 /// <summary>
 /// Particles bounce on the boxes as they stand at that frame: a box keeps its world rectangle
-/// between frames, and every way of moving or resizing it must show in the next read.
+/// between frames, and every way of moving or resizing it must show in the next read. A system
+/// with nothing to do is not called at all, and must wake with whatever gives it work.
 /// </summary>
-public class ParticleCollisionTests
+public class ParticleSystemTests
 {
     private static BoxCollider Box(Vector2 at, Vector2 size)
     {
@@ -98,5 +99,43 @@ public class ParticleCollisionTests
         host.Frames(70);
         var low = ps.Particles.ToArray().Min(p => p.Position.Y);
         Assert.True(low >= -2.9f - 1e-4f, $"a particle at {low} went through the box at -3");
+    }
+
+    // How a stopped, empty system is given work again; each must make it move particles on.
+    [Theory]
+    [InlineData("emit")]
+    [InlineData("play")]
+    [InlineData("shown again")]
+    public void A_system_with_nothing_to_do_wakes_when_it_is_given_work(string how)
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("Burst");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Bursts.Add((0f, 5));
+        ps.StartSpeed = 1f;
+        ps.StartLifetime = 0.5f;
+        ps.Duration = 0.1f;
+        host.Frames(60);
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+
+        switch (how)
+        {
+            case "emit": ps.Emit(5); break;
+            case "play": ps.Play(); break;
+            case "shown again":
+                go.SetActive(false);
+                go.SetActive(true);
+                break;
+        }
+
+        Assert.Equal(5, ps.ParticleCount);
+        var ages = ps.Particles.ToArray().Select(p => p.Age).ToArray();
+        host.Frames(3);
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.All(ps.Particles.ToArray(), p => Assert.True(p.Age > 0.04f, $"a particle aged only {p.Age}"));
+        Assert.All(ages, a => Assert.Equal(0f, a));
+        host.Frames(60);
+        Assert.Equal(0, ps.ParticleCount);
     }
 }
