@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -22,6 +21,12 @@ internal sealed class Runtime
     private int _deferDepth;
     private long _creationIndex;
     private bool _listsDirty;
+
+    // The copies a walk over an object tree reads (see PropagateActive), kept between walks.
+    private Component[] _walkComponents = new Component[64];
+    private int _walkComponentsTop;
+    private Transform[] _walkKids = new Transform[64];
+    private int _walkKidsTop;
 
     internal Runtime(Routines routines) => _routines = routines;
 
@@ -93,36 +98,50 @@ internal sealed class Runtime
 
     internal void PropagateActive(GameObject go, bool active)
     {
-        // The calls below may add or remove components and children, so each level walks a copy;
-        // the copies are rented, since pools show and hide objects all through play.
+        // The calls below may add or remove components and children, so each level walks a copy.
+        // Pools show and hide objects all through play, so the copies are kept: each level takes
+        // the next stretch of one array and gives it back on its way out. A deeper level may grow
+        // the array, so every read goes through the field.
         var components = go.Components;
         var count = components.Count;
-        var copy = ArrayPool<Component>.Shared.Rent(count);
-        for (var i = 0; i < count; i++) copy[i] = components[i];
+        var start = Reserve(ref _walkComponents, ref _walkComponentsTop, count);
+        for (var i = 0; i < count; i++) _walkComponents[start + i] = components[i];
         try
         {
-            for (var i = 0; i < count; i++) PropagateActiveTo(copy[i], active);
+            for (var i = 0; i < count; i++) PropagateActiveTo(_walkComponents[start + i], active);
         }
         finally
         {
-            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
+            Array.Clear(_walkComponents, start, count);
+            _walkComponentsTop = start;
         }
 
         var children = go.Transform.Children;
         var childCount = children.Count;
-        var kids = ArrayPool<Transform>.Shared.Rent(childCount);
-        for (var i = 0; i < childCount; i++) kids[i] = children[i];
+        var first = Reserve(ref _walkKids, ref _walkKidsTop, childCount);
+        for (var i = 0; i < childCount; i++) _walkKids[first + i] = children[i];
         try
         {
             for (var i = 0; i < childCount; i++)
             {
-                if (kids[i].GameObject.ActiveSelf) PropagateActive(kids[i].GameObject, active);
+                var kid = _walkKids[first + i].GameObject;
+                if (kid.ActiveSelf) PropagateActive(kid, active);
             }
         }
         finally
         {
-            ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
+            Array.Clear(_walkKids, first, childCount);
+            _walkKidsTop = first;
         }
+    }
+
+    /// <summary>Takes the next <paramref name="count"/> places of a walk's array; where they start.</summary>
+    private static int Reserve<T>(ref T[] walk, ref int top, int count)
+    {
+        var start = top;
+        if (start + count > walk.Length) Array.Resize(ref walk, Math.Max(walk.Length * 2, start + count));
+        top = start + count;
+        return start;
     }
 
     private void PropagateActiveTo(Component c, bool active)
