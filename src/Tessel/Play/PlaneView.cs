@@ -80,6 +80,9 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
     /// <summary>Whether this drag follows the mouse (else the finger <see cref="fingerId"/>).</summary>
     private bool _followMouse;
     private Routine? _scaleUpAnim;
+    private Tween? _grow;
+    private readonly List<CubeUnit> _placed = new();
+    private Vector2[]?[] _localPositions = [];
     private float _sceneDistanceTouch;
     private int _fittedScreen = -1;
 
@@ -219,7 +222,7 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
         SetAllBlock();
         bonusDistanceTouch = distanceTouch + GetDisMin(listBlock0, pos.Y);
         fixPattemCenterX = (GetCenterX(listBlock0) - pos.X) * fixCenterX;
-        listBlockLocalPos = new Vector2[listBlock0.Count];
+        listBlockLocalPos = LocalPositions(listBlock0.Count);
         for (var i = 0; i < listBlock0.Count; i++)
         {
             var tray = listBlock0[i];
@@ -233,6 +236,13 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
             if (isHide) copy.SetAlpha(GameDefine.pattemDarkAlphaPlaneView);
             listBlock.Add(copy);
         }
+    }
+
+    /// <summary>The array of <paramref name="count"/> places a pick-up fills: one kept for each size of piece.</summary>
+    private Vector2[] LocalPositions(int count)
+    {
+        if (count >= _localPositions.Length) Array.Resize(ref _localPositions, count + 1);
+        return _localPositions[count] ??= new Vector2[count];
     }
 
     /// <summary>How far the lowest tray block's centre lies below the slot centre.</summary>
@@ -290,12 +300,8 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
     {
         _ = indexTouch;
         isScaling = true;
-        var grow = Tween.Run(duration, k =>
-        {
-            var s = scaleSmall + (scale - scaleSmall) * k;
-            ScaleBlock(s);
-            SetBlockPos(s);
-        }).Ease(acScaleUp).EndInSameFrame();
+        // One growth runs at a time (a new pick-up stops the last one's), so its tween is kept.
+        var grow = (_grow ??= Tween.Run(duration, Grow).Ease(acScaleUp).EndInSameFrame()).Again(duration);
         var following = true;
         // A lifted finger ends the growth where it stands; the last step's frame is checked too.
         while (following && listBlock.Count > 0)
@@ -313,6 +319,13 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
         }
 
         isScaling = false;
+    }
+
+    private void Grow(float k)
+    {
+        var s = scaleSmall + (scale - scaleSmall) * k;
+        ScaleBlock(s);
+        SetBlockPos(s);
     }
 
     private int FindFinger()
@@ -401,7 +414,9 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
         var anchor = listBlock[0].Transform.Position;
         var d = Vector2.Distance(new Vector2(anchor.X, anchor.Y), new Vector2(col0, row0));
         var durationMove = MathF.Min(d / speedMoveDrop, maxDurationDrop);
-        var placed = new List<CubeUnit>(listBlock.Count);
+        // The landed blocks, read by the line check below and let go: the same list every landing.
+        var placed = _placed;
+        placed.Clear();
         var r0 = listBlock[0].indexRow;
         var c0 = listBlock[0].indexCol;
         foreach (var copy in listBlock)
