@@ -80,21 +80,50 @@ public class ParticleSystemTests
         return ps;
     }
 
-    [Fact]
-    public void Particles_rest_on_a_box_and_fall_once_it_has_moved_away()
+    // Each change takes the box from under the falling particles, between two frames.
+    [Theory]
+    [InlineData("moved away")]
+    [InlineData("offset away")]
+    [InlineData("hidden")]
+    [InlineData("put on another layer")]
+    [InlineData("left out of the mask")]
+    [InlineData("parent moved away")]
+    public void Particles_rest_on_a_box_and_fall_once_it_is_gone(string change)
     {
         var host = new HeadlessHost();
         var box = Box(Vector2.Zero, new Vector2(4f, 0.2f));
+        box.GameObject.Layer = 3;
+        var parent = new GameObject("Parent");
+        if (change == "parent moved away") box.Transform.SetParent(parent.Transform, false);
         var ps = Dropper();
+        ps.CollidesWith = 1 << 3;
         host.Frames(50);
         Assert.True(ps.ParticleCount > 10);
         foreach (var p in ps.Particles) Assert.True(p.Position.Y >= 0.1f - 1e-4f, $"particle at {p.Position} went through the box");
 
-        box.Transform.Position = new Vector3(10f, 0f, 0f);
+        switch (change)
+        {
+            case "moved away": box.Transform.Position = new Vector3(10f, 0f, 0f); break;
+            case "offset away": box.Offset = new Vector2(10f, 0f); break;
+            case "hidden": box.GameObject.SetActive(false); break;
+            case "put on another layer": box.GameObject.Layer = 4; break;
+            case "left out of the mask": ps.CollidesWith = 1 << 4; break;
+            case "parent moved away": parent.Transform.Position = new Vector3(10f, 0f, 0f); break;
+        }
+
+        host.Frames(50);
+        Assert.Contains(ps.Particles.ToArray(), p => p.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void A_box_put_back_under_the_particles_catches_them_again()
+    {
+        var host = new HeadlessHost();
+        var box = Box(new Vector2(10f, 0f), new Vector2(4f, 0.2f));
+        var ps = Dropper();
         host.Frames(50);
         Assert.Contains(ps.Particles.ToArray(), p => p.Position.Y < -0.5f);
 
-        // Back under the dropper, between frames: the next particles land on it again.
         box.Transform.Position = new Vector3(0f, -3f, 0f);
         host.Frames(70);
         var low = ps.Particles.ToArray().Min(p => p.Position.Y);

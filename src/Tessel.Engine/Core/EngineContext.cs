@@ -93,6 +93,12 @@ public sealed class EngineContext
 
     internal List<BoxCollider> Colliders { get; } = new();
 
+    /// <summary>
+    /// Moves on whenever a collider is shown or hidden, resized, moved, turned, re-parented or put
+    /// on another layer: what was gathered from the colliders holds while it stands still.
+    /// </summary>
+    internal int ColliderChanges { get; set; }
+
     internal InputField? FocusedField { get; set; }
 
     internal IRenderer Renderer { get; set; } = new NullRenderer();

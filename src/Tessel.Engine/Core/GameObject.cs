@@ -9,6 +9,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     /// <summary>Creates an object with a plain transform.</summary>
     public GameObject(string name = "GameObject") : this(name, false)
@@ -44,7 +45,16 @@ public sealed class GameObject
     public string Name { get; set; }
 
     /// <summary>The layer, 0..31, which collision masks select.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+            // A collider's layer decides which particles bounce on it.
+            if (Transform.ColliderWatch is { } engine) engine.ColliderChanges++;
+        }
+    }
 
     public Transform Transform { get; }
 

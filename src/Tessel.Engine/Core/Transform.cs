@@ -39,6 +39,18 @@ public class Transform
     /// </summary>
     internal int Version { get; private set; }
 
+    /// <summary>
+    /// The engine whose colliders stand on this transform (set once a collider is shown on it):
+    /// every change here moves its <see cref="EngineContext.ColliderChanges"/> on.
+    /// </summary>
+    internal EngineContext? ColliderWatch { get; set; }
+
+    private void Changed()
+    {
+        Version++;
+        if (ColliderWatch is { } engine) engine.ColliderChanges++;
+    }
+
     /// <summary>Position relative to the parent.</summary>
     public virtual Vector3 LocalPosition
     {
@@ -46,7 +58,7 @@ public class Transform
         set
         {
             _localPosition = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -57,7 +69,7 @@ public class Transform
         set
         {
             _localScale = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -68,7 +80,7 @@ public class Transform
         set
         {
             _localEulerAngles = value;
-            Version++;
+            Changed();
         }
     }
 
@@ -123,7 +135,7 @@ public class Transform
         var wasActive = GameObject.ActiveInHierarchy;
         Parent?._children.Remove(this);
         Parent = parent;
-        Version++;
+        Changed();
         parent?._children.Add(this);
         if (keepWorldPosition) Position = world;
         GameObject.OnHierarchyActiveChanged(wasActive);
@@ -160,7 +172,7 @@ public class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
-        Version++;
+        Changed();
     }
 
     private static Quaternion RotationOf(Vector3 euler)

@@ -24,7 +24,7 @@ public sealed class BoxCollider : Component
         set
         {
             _size = value;
-            _keptValid = false;
+            Moved();
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class BoxCollider : Component
         set
         {
             _offset = value;
-            _keptValid = false;
+            Moved();
         }
     }
 
@@ -45,7 +45,7 @@ public sealed class BoxCollider : Component
         {
             var t = Transform;
             // Every clear particle reads the boxes every frame, and the bars move only at landings.
-            if (t.Parent is not null || t is RectTransform) return Measure(t);
+            if (!StandsAlone) return Measure(t);
             if (_keptValid && _keptVersion == t.Version) return _kept;
             _kept = Measure(t);
             _keptVersion = t.Version;
@@ -57,9 +57,29 @@ public sealed class BoxCollider : Component
     /// <summary>The boxes of the current engine that are shown now.</summary>
     public static IReadOnlyList<BoxCollider> ActiveColliders => EngineContext.Current.Colliders;
 
-    protected override void OnEnable() => GameObject.Context.Colliders.Add(this);
+    /// <summary>Whether this box's world rectangle follows its own transform alone (a root object's plain transform).</summary>
+    internal bool StandsAlone => Transform.Parent is null && RectTransform is null;
 
-    protected override void OnDisable() => GameObject.Context.Colliders.Remove(this);
+    protected override void OnEnable()
+    {
+        var engine = GameObject.Context;
+        engine.Colliders.Add(this);
+        Transform.ColliderWatch = engine;
+        engine.ColliderChanges++;
+    }
+
+    protected override void OnDisable()
+    {
+        var engine = GameObject.Context;
+        engine.Colliders.Remove(this);
+        engine.ColliderChanges++;
+    }
+
+    private void Moved()
+    {
+        _keptValid = false;
+        if (GameObject is not null) GameObject.Context.ColliderChanges++;
+    }
 
     private Rect Measure(Transform t)
     {

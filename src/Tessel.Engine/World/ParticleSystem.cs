@@ -22,6 +22,10 @@ public sealed class ParticleSystem : Component
     private float[] _yMin = new float[FirstSides];
     private float[] _yMax = new float[FirstSides];
     private int _paddedBoxes;
+    private bool _gathered;
+    private int _gatheredAt;
+    private int _gatheredMask;
+    private int _gatheredCount;
     private bool _playing;
     private int _count;
     private float _playTime;
@@ -247,16 +251,22 @@ public sealed class ParticleSystem : Component
 
     /// <summary>
     /// The world rectangles of the colliders this system hits, in the colliders' order, into
-    /// <see cref="_hitBoxes"/>: worked out once a frame, since none moves while the particles do.
+    /// <see cref="_hitBoxes"/>: gathered again only once a collider has changed.
     /// </summary>
     private int GatherHitBoxes()
     {
-        var colliders = GameObject.Context.Colliders;
+        var engine = GameObject.Context;
+        // The boxes of the last gather hold while no collider has changed since and the mask is the same.
+        if (_gathered && _gatheredAt == engine.ColliderChanges && _gatheredMask == CollidesWith) return _gatheredCount;
+        var colliders = engine.Colliders;
         var n = 0;
+        // A box under a parent follows changes the colliders do not count: such boxes are gathered every time.
+        var standAlone = true;
         // Indexed, not foreach: the list may not change while it is read, and this allocates nothing either way.
         for (var k = 0; k < colliders.Count; k++)
         {
             var box = colliders[k];
+            standAlone &= box.StandsAlone;
             if ((CollidesWith & (1 << box.GameObject.Layer)) == 0) continue;
             if (n == _hitBoxes.Length) Array.Resize(ref _hitBoxes, n * 2);
             _hitBoxes[n++] = box.WorldRect;
@@ -284,6 +294,10 @@ public sealed class ParticleSystem : Component
 
         for (var k = n; k < padded; k++) _xMin[k] = _xMax[k] = _yMin[k] = _yMax[k] = float.NaN;
         _paddedBoxes = padded;
+        _gathered = standAlone;
+        _gatheredAt = engine.ColliderChanges;
+        _gatheredMask = CollidesWith;
+        _gatheredCount = n;
         return n;
     }
 
