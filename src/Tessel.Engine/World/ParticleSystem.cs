@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tessel.Engine;
 
@@ -302,6 +303,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Whether <paramref name="at"/> lies inside or on the edge of any gathered box (the test of <see cref="Rect.Contains"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool InAnyBox(Vector2 at)
     {
         var x = new Vector<float>(at.X);
