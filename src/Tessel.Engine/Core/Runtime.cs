@@ -185,17 +185,26 @@ internal sealed class Runtime
         }
     }
 
-    internal void RunUpdates() => RunList(_updateList, static c => c.CallUpdate());
-
-    internal void RunLateUpdates() => RunList(_lateList, static c => c.CallLateUpdate());
-
-    private static void RunList(List<Component> list, Action<Component> call)
+    internal void RunUpdates()
     {
+        // Called directly, not through a delegate: these two loops run every component every frame.
+        var list = _updateList;
         var count = list.Count;
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Live && c.Started && !c.Idle) call(c);
+            if (c.Live && c.Started && !c.Idle) c.CallUpdate();
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        var list = _lateList;
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Live && c.Started && !c.Idle) c.CallLateUpdate();
         }
     }
 
