@@ -92,6 +92,7 @@ public sealed class PattemSelect : Component, IPieceTray
     public Routine?[] ScaleUpAnim = new Routine?[3];
     public Routine?[] gohome = new Routine?[3];
     public List<ColiderInfor>[] listColiderInfor = NewLists<ColiderInfor>();
+    private readonly List<CubeUnit> _topBlocks = new();
 
     private static List<T>[] NewLists<T>() => [new List<T>(), new List<T>(), new List<T>()];
 
@@ -331,7 +332,9 @@ public sealed class PattemSelect : Component, IPieceTray
     /// <summary>The runs of side-by-side top blocks of slot <paramref name="id"/>'s piece, for its collision bars.</summary>
     private void SetListColider(int id)
     {
-        var top = new List<CubeUnit>();
+        // Run at every deal: the scratch list and the slot's list of runs are used again.
+        var top = _topBlocks;
+        top.Clear();
         foreach (var unit in listBlock[id])
         {
             var k = GetRowInCol(top, unit.indexCol);
@@ -339,7 +342,8 @@ public sealed class PattemSelect : Component, IPieceTray
             else if (top[k].indexRow < unit.indexRow) top[k] = unit;
         }
 
-        var runs = new List<ColiderInfor>();
+        var runs = listColiderInfor[id];
+        runs.Clear();
         while (top.Count > 0)
         {
             var e = top[0];
@@ -366,8 +370,6 @@ public sealed class PattemSelect : Component, IPieceTray
             top.RemoveAt(0);
             runs.Add(new ColiderInfor(center, count, last));
         }
-
-        listColiderInfor[id] = runs;
     }
 
     private static Vector2 WorldXY(CubeUnit unit)
