@@ -94,4 +94,37 @@ public sealed class KeyValueStoreTests : IDisposable
         var storeBytes = GC.GetAllocatedBytesForCurrentThread() - start;
         Assert.True(storeBytes <= content + writes * 32L, $"a write of the store allocates {storeBytes / writes} bytes for {content / writes} bytes of content");
     }
+
+    [Fact]
+    public void Changes_made_while_held_reach_the_file_in_one_write_at_the_outermost_release()
+    {
+        var store = new KeyValueStore(PrefsPath);
+        store.SetInt("best", 1);
+        var before = File.ReadAllText(PrefsPath);
+        var writes = 0;
+        store.BeforeRename = () => writes++;
+
+        store.Hold();
+        store.Hold();
+        store.SetString("continuedata", "9-9-+0");
+        store.SetString("continueskins", "1+2+3+4");
+        store.SetInt("continue", 1);
+        store.Release();
+        Assert.Equal(0, writes);
+        Assert.Equal(before, File.ReadAllText(PrefsPath));
+
+        store.Release();
+        Assert.Equal(1, writes);
+        var again = new KeyValueStore(PrefsPath);
+        Assert.Equal("1+2+3+4", again.GetString("continueskins"));
+        Assert.Equal(1, again.GetInt("continue"));
+
+        // A hold in which nothing changed writes nothing; after it, every change writes again.
+        store.Hold();
+        store.SetInt("continue", 1);
+        store.Release();
+        Assert.Equal(1, writes);
+        store.SetInt("continue", 0);
+        Assert.Equal(2, writes);
+    }
 }

@@ -30,6 +30,8 @@ public sealed class KeyValueStore
     private byte[]? _pendingJson;
     private int _pendingLength;
     private bool _writing;
+    private int _holds;
+    private bool _heldChanges;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
@@ -63,6 +65,22 @@ public sealed class KeyValueStore
         {
             while (_writing) Monitor.Wait(_writeGate);
         }
+    }
+
+    /// <summary>
+    /// Holds back the writes of the changes made until the matching <see cref="Release"/>, which
+    /// writes them as one content: a landing stores several keys, and the file should never hold
+    /// some of them without the others. Holds nest; the outermost release writes.
+    /// </summary>
+    public void Hold() => _holds++;
+
+    /// <summary>Ends a <see cref="Hold"/>; the outermost one writes what changed while held, if anything did.</summary>
+    public void Release()
+    {
+        if (_holds == 0) return;
+        if (--_holds > 0 || !_heldChanges) return;
+        _heldChanges = false;
+        Save();
     }
 
     /// <summary>The file behind the store, if any.</summary>
@@ -203,6 +221,12 @@ public sealed class KeyValueStore
     private void Save()
     {
         if (_path is null) return;
+        if (_holds > 0)
+        {
+            _heldChanges = true;
+            return;
+        }
+
         var json = Serialize();
         if (!_writeBehind)
         {

@@ -17,4 +17,10 @@ public static class Prefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+
+    /// <summary>Holds back the writes until <see cref="Release"/>, which writes the changes as one (see <see cref="KeyValueStore.Hold"/>).</summary>
+    public static void Hold() => Store.Hold();
+
+    /// <summary>Ends a <see cref="Hold"/>.</summary>
+    public static void Release() => Store.Release();
 }

@@ -32,9 +32,19 @@ public sealed partial class Grid
         var anyPiece = !tray.IsEmpty(0) || !tray.IsEmpty(1) || !tray.IsEmpty(2);
         if (anyPiece && (!IsEmptyGrid() || GameRegistry.Current.Score.Score > 0))
         {
-            Settings.SetContinueData(GameToSave().Format());
-            Settings.SetContinueSkins(TraySkins());
-            Settings.SetContinue(1);
+            // The game, its tray's skins and the flag reach the file together, in one write.
+            Settings.HoldWrites();
+            try
+            {
+                Settings.SetContinueData(GameToSave().Format());
+                Settings.SetContinueSkins(TraySkins());
+                Settings.SetContinue(1);
+            }
+            finally
+            {
+                Settings.ReleaseWrites();
+            }
+
             planeViewCrt.isSaved = true;
         }
         else

@@ -22,6 +22,12 @@ public static class Settings
 
     public static bool HasKey(string key) => Prefs.HasKey(key);
 
+    /// <summary>Holds back the file's writes until <see cref="ReleaseWrites"/>, which writes what changed as one content.</summary>
+    public static void HoldWrites() => Prefs.Hold();
+
+    /// <summary>Ends <see cref="HoldWrites"/>.</summary>
+    public static void ReleaseWrites() => Prefs.Release();
+
     /// <summary>
     /// What is wrong with a stored value the game would never have written (a count below zero, a
     /// switch other than 0 or 1, a text where a number belongs), or null when it is fine. Keys the
