@@ -23,8 +23,15 @@ internal static class DumpJson
     public static string Serialize(object? value)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, Options)) Write(writer, value);
+        WriteTo(buffer, value);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Appends the value as indented UTF-8 JSON to <paramref name="buffer"/>.</summary>
+    public static void WriteTo(IBufferWriter<byte> buffer, object? value)
+    {
+        using var writer = new Utf8JsonWriter(buffer, Options);
+        Write(writer, value);
     }
 
     private static void Write(Utf8JsonWriter writer, object? value)

@@ -318,10 +318,9 @@ public sealed class ScriptRunner
 
     private void WriteDump(ScriptLine l)
     {
-        var json = StateDump.Build();
         if (l.Args[0] == "-")
         {
-            _stdout.WriteLine(json);
+            _stdout.WriteLine(StateDump.Build());
             _stdout.Flush();
             return;
         }
@@ -330,7 +329,7 @@ public sealed class ScriptRunner
         {
             var full = Path.GetFullPath(l.Args[0]);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, json);
+            File.WriteAllBytes(full, StateDump.BuildUtf8());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -18,4 +18,7 @@ public static class StateDump
 
     /// <summary>The dump as JSON text.</summary>
     public static string Build() => EngineContext.Current.Dump.Build();
+
+    /// <summary>The dump as UTF-8 JSON, in a buffer the engine keeps until its next dump.</summary>
+    internal static ReadOnlySpan<byte> BuildUtf8() => EngineContext.Current.Dump.BuildUtf8();
 }

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+
 namespace Tessel.Engine;
 
 /// <summary>The dump fields of one engine and the dump built from them; <see cref="StateDump"/> is its door.</summary>
@@ -5,6 +8,7 @@ internal sealed class StateDumpFields
 {
     private readonly EngineContext _context;
     private readonly List<(string field, Func<object?> provider)> _providers = new();
+    private readonly ArrayBufferWriter<byte> _bytes = new(64 * 1024);
 
     internal StateDumpFields(EngineContext context)
     {
@@ -27,12 +31,22 @@ internal sealed class StateDumpFields
         Register("perf", _context.Meter.Dump);
     }
 
-    public string Build()
+    public string Build() => Encoding.UTF8.GetString(BuildUtf8());
+
+    /// <summary>
+    /// The dump as UTF-8 JSON in a buffer this engine keeps, valid until its next dump. A long run
+    /// dumps again and again, and a dump can pass the large-object size (the sounds of a minute of
+    /// autoplay alone make some 70 KB): made anew as text each time, it would churn the old
+    /// generation; kept, it grows to the largest dump once.
+    /// </summary>
+    public ReadOnlySpan<byte> BuildUtf8()
     {
         var dict = new Dictionary<string, object?>();
         foreach (var (field, provider) in _providers) dict[field] = provider();
         dict["log"] = _context.Log.TakeRecent();
         dict["prefs"] = _context.Prefs.Entries.ToDictionary(kv => kv.Key, kv => kv.Value);
-        return DumpJson.Serialize(dict);
+        _bytes.ResetWrittenCount();
+        DumpJson.WriteTo(_bytes, dict);
+        return _bytes.WrittenSpan;
     }
 }

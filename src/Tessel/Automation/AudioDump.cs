@@ -9,9 +9,9 @@ public static class AudioDump
     // Kept like the log's recent lines: a run without dumps must not grow without end.
     private const int Keep = 10_000;
 
-    private static readonly ContextLocal<List<TypeAudio>> RecentKinds = new(() => new List<TypeAudio>());
+    private static readonly ContextLocal<Queue<TypeAudio>> RecentKinds = new(() => new Queue<TypeAudio>());
 
-    private static List<TypeAudio> Recent => RecentKinds.Value;
+    private static Queue<TypeAudio> Recent => RecentKinds.Value;
 
     public static void Register()
     {
@@ -23,13 +23,16 @@ public static class AudioDump
 
     private static void Note(TypeAudio type)
     {
-        Recent.Add(type);
-        if (Recent.Count > Keep) Recent.RemoveRange(0, Recent.Count - Keep);
+        // Past the limit the oldest goes: a queue drops it without moving the rest.
+        if (Recent.Count == Keep) Recent.Dequeue();
+        Recent.Enqueue(type);
     }
 
     private static string[] Take()
     {
-        var names = Recent.Select(t => t.ToString()).ToArray();
+        var names = new string[Recent.Count];
+        var i = 0;
+        foreach (var kind in Recent) names[i++] = kind.ToString();
         Recent.Clear();
         return names;
     }
