@@ -16,14 +16,19 @@ internal static unsafe class GladGl
     // Where Raylib keeps the entry point; read at each call, as it is loaded anew with every
     // window (the GL library it comes from is unloaded when a window closes).
     private static readonly IntPtr TexImage2DSlot = Slot("glad_glTexImage2D");
+    private static readonly IntPtr ReadPixelsSlot = Slot("glad_glReadPixels");
 
     /// <summary>Whether the calls below can be made now (a window is open).</summary>
-    public static bool Available => Entry(TexImage2DSlot) != IntPtr.Zero;
+    public static bool Available => Entry(TexImage2DSlot) != IntPtr.Zero && Entry(ReadPixelsSlot) != IntPtr.Zero;
 
     /// <summary>glTexImage2D on the texture bound now.</summary>
     public static void TexImage2D(int target, int level, int internalFormat, int width, int height, int format, int type, void* pixels) =>
         ((delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Entry(TexImage2DSlot))(
             target, level, internalFormat, width, height, 0, format, type, pixels);
+
+    /// <summary>glReadPixels from the framebuffer bound for reading now, rows from the bottom.</summary>
+    public static void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels) =>
+        ((delegate* unmanaged<int, int, int, int, int, int, void*, void>)Entry(ReadPixelsSlot))(x, y, width, height, format, type, pixels);
 
     private static IntPtr Slot(string name) =>
         NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, name, out var slot)

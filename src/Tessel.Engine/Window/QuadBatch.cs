@@ -8,8 +8,9 @@ namespace Tessel.Engine;
 /// The drawing state shared by the frame's passes. The passes record quads and triangles with
 /// their texture, gray shader, blend mode and clip; at the end of the frame the recording is
 /// compared with the previous frame's and only the rectangles where they differ are drawn again,
-/// into the kept frame (<see cref="RetainedFrame"/>), which then goes to the window whole. A frame
-/// like the last one costs a copy; a static screen never redraws its layers. Drawing hands Raylib
+/// into the kept frame (<see cref="RetainedFrame"/>): the window's own back buffer where the swap
+/// keeps it, else a render texture that then goes to the window whole. A static screen never
+/// redraws its layers. Drawing hands Raylib
 /// the same calls, in the same order, as drawing everything: texture, primitive, shader and blend
 /// changed only when they differ, so quads of one texture that follow each other go out in one
 /// draw call. Corners are given in engine screen space (bottom-left origin).
@@ -62,13 +63,13 @@ internal sealed class QuadBatch : IDisposable
             // The first frame is drawn whole anyway: it goes straight to the window, and the kept
             // frame (its texture, and the copy's first use) waits for the second.
             var fresh = false;
-            var kept = _hasPrevious && _frame.Begin(w, h, out fresh);
+            var kept = _hasPrevious ? _frame.Begin(w, h, out fresh) : KeptFrame.None;
             _dirty.Reset(w, h);
-            if (!kept || fresh || !_hasPrevious) _dirty.AddAll();
+            if (kept == KeptFrame.None || fresh || !_hasPrevious) _dirty.AddAll();
             else FrameRecording.Compare(_previous, _recording, _dirty);
-            _topRowFirst = kept;
+            _topRowFirst = kept == KeptFrame.Texture;
             foreach (var rect in _dirty.Rects) Draw(rect);
-            if (kept) _frame.Present();
+            if (kept == KeptFrame.Texture) _frame.Present();
             (_previous, _recording) = (_recording, _previous);
             _hasPrevious = true;
         }

@@ -4,45 +4,64 @@ using Raylib_cs;
 namespace Tessel.Engine;
 
 /// <summary>
-/// The frame kept between frames in a render texture of the window's size: each frame draws into
-/// it only what changed, then copies it whole to the window's back buffer, whose content is not
-/// kept from one swap to the next. The texture is laid out as a window's buffer is (top row first,
-/// blue-green-red-alpha bytes), so a software renderer copies it as memory rather than drawing it
-/// through a shader; whoever draws into it flips its projection and clip rectangles.
+/// The frame kept between frames, so that each frame draws only what changed. Where the window's
+/// back buffer still holds the last frame after a swap (<see cref="BackBufferCheck"/>), it is the
+/// kept frame and is drawn into as it stands. Elsewhere the frame is kept in a render texture of
+/// the window's size and copied whole to the back buffer at the end of each frame; the texture is
+/// laid out as a window's buffer is (top row first, blue-green-red-alpha bytes), so a software
+/// renderer copies it as memory rather than drawing it through a shader, and whoever draws into
+/// it flips its projection and clip rectangles.
 /// </summary>
 internal sealed partial class RetainedFrame : IDisposable
 {
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
+    // Frames drawn whole after the window's size changed while the back buffer is the kept frame:
+    // the driver may make its new buffer a frame before or after the window reports the new size.
+    private const int FreshFramesAfterResize = 2;
+
     private uint _framebuffer;
     private uint _texture;
     private int _width;
     private int _height;
     private bool _loaded;
+    private bool? _windowKeeps;
+    private int _freshFrames;
 
     /// <summary>
     /// Draws into the kept frame from now on, made anew (its content lost) when the window's size
-    /// changed; false when no render texture can be had, and drawing goes straight to the window.
+    /// changed; <see cref="KeptFrame.None"/> when no kept frame can be had, and every frame is
+    /// drawn whole straight to the window.
     /// </summary>
-    public bool Begin(int width, int height, out bool fresh)
+    public KeptFrame Begin(int width, int height, out bool fresh)
     {
         fresh = false;
+        _windowKeeps ??= BackBufferCheck.SwapKeepsBackBuffer(width, height);
         // A size whose render texture could not be had is not tried again every frame.
         if (_width != width || _height != height)
         {
             Unload();
-            Load(width, height);
+            (_width, _height) = (width, height);
+            if (_windowKeeps == true) _freshFrames = FreshFramesAfterResize;
+            else Load(width, height);
             fresh = true;
         }
 
-        if (!_loaded) return false;
+        if (_windowKeeps == true)
+        {
+            if (_freshFrames > 0) (fresh, _freshFrames) = (true, _freshFrames - 1);
+            Rlgl.Viewport(0, 0, width, height);
+            return KeptFrame.Window;
+        }
+
+        if (!_loaded) return KeptFrame.None;
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, width, height);
-        return true;
+        return KeptFrame.Texture;
     }
 
-    /// <summary>Copies the kept frame to the window's back buffer, pixel for pixel, and draws to the window again.</summary>
+    /// <summary>Copies the kept frame's texture to the window's back buffer, pixel for pixel, and draws to the window again.</summary>
     public void Present()
     {
         Rlgl.DrawRenderBatchActive();
@@ -65,7 +84,6 @@ internal sealed partial class RetainedFrame : IDisposable
     // point can be had (with another layout the copy stays right, only slower).
     private unsafe void Load(int width, int height)
     {
-        (_width, _height) = (width, height);
         _framebuffer = Rlgl.LoadFramebuffer();
         if (_framebuffer == 0) return;
         _texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8, 1);

@@ -66,6 +66,71 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>
+    /// A frame is kept from one frame to the next and only what changed is drawn again: after a
+    /// half-transparent block has swept over the scene and come to rest, the window shows, pixel
+    /// for pixel, what a window that had the block at rest from the start shows.
+    /// </summary>
+    [SkippableFact]
+    public void A_frame_drawn_again_in_parts_matches_the_frame_drawn_whole()
+    {
+        using var display = VirtualDisplay.Open();
+        Skip.If(display.SkipReason is not null, display.SkipReason);
+
+        using var swept = SweptScene(sweepFrames: 40);
+        using var still = SweptScene(sweepFrames: 0);
+
+        Assert.Equal(still.Width, swept.Width);
+        var differ = 0;
+        for (var y = 0; y < still.Height; y++)
+        for (var x = 0; x < still.Width; x++) differ += still.GetPixel(x, y) == swept.GetPixel(x, y) ? 0 : 1;
+        Assert.Equal(0, differ);
+    }
+
+    // The smoke scene with one more block moving from the bottom-left corner to rest over the red
+    // one in sweepFrames frames (at rest from the start with 0); the window's picture 20 frames after.
+    private static SKBitmap SweptScene(int sweepFrames)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"tessel-kept-{Guid.NewGuid():N}.png");
+        WindowHost host;
+        try
+        {
+            host = new WindowHost("Tessel", (360, 640));
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SkipException($"no window could be opened here: {e.Message}");
+        }
+
+        Transform? mover = null;
+        SceneManager.LoadSceneNow(new SceneDefinition("kept", _ =>
+        {
+            Build(new List<bool>()).Text = "kept";
+            var white = new Texture("white", 8, 8, Enumerable.Repeat((byte)255, 256).ToArray());
+            var go = new GameObject("Mover");
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.Sprite = new Sprite("mover", white, pixelsPerUnit: 8);
+            sr.Color = new Color(1, 1, 1, 0.5f);
+            sr.SortingOrder = 5;
+            mover = go.Transform;
+        }));
+        var (from, to) = (new Vector3(-2.5f, -3.5f, 0), new Vector3(0.4f, 0.3f, 0));
+        bool? written = null;
+        host.BeforeFrame = () =>
+        {
+            var t = sweepFrames == 0 ? 1f : Math.Min(host.Frames, sweepFrames) / (float)sweepFrames;
+            mover!.LocalPosition = Vector3.Lerp(from, to, t);
+            if (host.Frames == sweepFrames + 20) host.Screenshot(shot, ok => written = ok);
+            if (host.Frames == sweepFrames + 22) host.RequestStop();
+        };
+
+        Assert.Equal(0, host.Run());
+        Assert.True(written);
+        var bitmap = SKBitmap.Decode(shot);
+        File.Delete(shot);
+        return bitmap;
+    }
+
+    /// <summary>
     /// Clicks and key taps far shorter than a frame, sent while the frame loop waits for them, so
     /// press and release surely arrive between two polls of the window: each is seen, once.
     /// </summary>
