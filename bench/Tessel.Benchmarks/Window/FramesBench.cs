@@ -11,7 +11,8 @@ namespace Tessel.Benchmarks.Window;
 /// What a frame of the game costs in the window: `window frames CASE [--seconds S] [--size WxH]`
 /// runs the whole game (loading scene first) in a fresh data folder and, once the case stands,
 /// counts the frames of S seconds with the process CPU time of all its threads (the graphics
-/// driver's included), the frame intervals and the mean share of the frame drawn again. Cases: `play` (the game plays itself, two landings
+/// driver's included), the frame intervals, the mean share of the frame drawn again and where the
+/// frame is kept (window, texture or none: <see cref="RetainedFrame"/>). Cases: `play` (the game plays itself, two landings
 /// a second), `gameover` (a saved game with no move left: the game-over screen stays up) and
 /// `pause` (the pause menu open over a game). `--warmup S` lets S more seconds pass before the
 /// count starts (the JIT settles early in a run). Prints one line in the empty window's form,
@@ -118,7 +119,7 @@ internal static class FramesBench
         intervals.Sort();
         var p99 = intervals[Math.Min(frames - 1, (int)(frames * 0.99))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames {frames} fps {frames / clock.Elapsed.TotalSeconds:0.0} cpu-ms-per-frame {cpu / frames:0.00} p99-frame-ms {p99:0.0} rss-mib {me.WorkingSet64 / 1048576.0:0} redrawn {redrawn / frames:0.00} threads {ThreadCpu.PerFrame(threadsAtStart, threadsAtEnd, frames)}"));
+            $"frames {frames} fps {frames / clock.Elapsed.TotalSeconds:0.0} cpu-ms-per-frame {cpu / frames:0.00} p99-frame-ms {p99:0.0} rss-mib {me.WorkingSet64 / 1048576.0:0} redrawn {redrawn / frames:0.00} kept {host.Renderer.KeptLastFrame.ToString().ToLowerInvariant()} threads {ThreadCpu.PerFrame(threadsAtStart, threadsAtEnd, frames)}"));
         GameBoot.Shutdown();
         return 0;
     }

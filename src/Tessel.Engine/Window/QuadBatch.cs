@@ -44,6 +44,9 @@ internal sealed class QuadBatch : IDisposable
     /// <summary>Pixels drawn again in the last frame.</summary>
     public long RedrawnLastFrame { get; private set; }
 
+    /// <summary>Where the last frame was kept.</summary>
+    public KeptFrame KeptLastFrame { get; private set; }
+
     /// <summary>Starts recording a frame of the given size in pixels, cleared to <paramref name="clear"/>: no shader, no clip, usual blending.</summary>
     public void BeginFrame(int w, int h, RColor clear)
     {
@@ -63,7 +66,7 @@ internal sealed class QuadBatch : IDisposable
             // The first frame is drawn whole anyway: it goes straight to the window, and the kept
             // frame (its texture, and the copy's first use) waits for the second.
             var fresh = false;
-            var kept = _hasPrevious ? _frame.Begin(w, h, out fresh) : KeptFrame.None;
+            var kept = KeptLastFrame = _hasPrevious ? _frame.Begin(w, h, out fresh) : KeptFrame.None;
             _dirty.Reset(w, h);
             if (kept == KeptFrame.None || fresh || !_hasPrevious) _dirty.AddAll();
             else FrameRecording.Compare(_previous, _recording, _dirty);

@@ -30,6 +30,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pixels drawn again in the last frame: the rectangles where it differed from the one before (none when it did not).</summary>
     public long RedrawnLastFrame => _batch.RedrawnLastFrame;
 
+    /// <summary>Where the last frame was kept for the next one to draw over: the window's back buffer or a render texture.</summary>
+    internal KeptFrame KeptLastFrame => _batch.KeptLastFrame;
+
     /// <summary>Text textures held now.</summary>
     public int TextTextures => _text.Count;
 

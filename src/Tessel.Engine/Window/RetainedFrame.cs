@@ -29,6 +29,9 @@ internal sealed partial class RetainedFrame : IDisposable
     private bool? _windowKeeps;
     private int _freshFrames;
 
+    /// <summary>Whether a kept frame made from now on may be the window's back buffer; off, it is always a render texture (as on a driver that flips buffers).</summary>
+    internal static bool MayKeepInWindow { get; set; } = true;
+
     /// <summary>
     /// Draws into the kept frame from now on, made anew (its content lost) when the window's size
     /// changed; <see cref="KeptFrame.None"/> when no kept frame can be had, and every frame is
@@ -37,7 +40,7 @@ internal sealed partial class RetainedFrame : IDisposable
     public KeptFrame Begin(int width, int height, out bool fresh)
     {
         fresh = false;
-        _windowKeeps ??= BackBufferCheck.SwapKeepsBackBuffer(width, height);
+        _windowKeeps ??= MayKeepInWindow && BackBufferCheck.SwapKeepsBackBuffer(width, height);
         // A size whose render texture could not be had is not tried again every frame.
         if (_width != width || _height != height)
         {

@@ -68,27 +68,39 @@ public sealed class WindowSmokeTests
     /// <summary>
     /// A frame is kept from one frame to the next and only what changed is drawn again: after a
     /// half-transparent block has swept over the scene and come to rest, the window shows, pixel
-    /// for pixel, what a window that had the block at rest from the start shows.
+    /// for pixel, what a window that had the block at rest from the start shows. Kept in the
+    /// window's back buffer (where the swap keeps it, as here) and in a render texture.
     /// </summary>
-    [SkippableFact]
-    public void A_frame_drawn_again_in_parts_matches_the_frame_drawn_whole()
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_frame_drawn_again_in_parts_matches_the_frame_drawn_whole(bool mayKeepInWindow)
     {
         using var display = VirtualDisplay.Open();
         Skip.If(display.SkipReason is not null, display.SkipReason);
 
-        using var swept = SweptScene(sweepFrames: 40);
-        using var still = SweptScene(sweepFrames: 0);
-
-        Assert.Equal(still.Width, swept.Width);
-        var differ = 0;
-        for (var y = 0; y < still.Height; y++)
-        for (var x = 0; x < still.Width; x++) differ += still.GetPixel(x, y) == swept.GetPixel(x, y) ? 0 : 1;
-        Assert.Equal(0, differ);
+        RetainedFrame.MayKeepInWindow = mayKeepInWindow;
+        try
+        {
+            using var swept = SweptScene(sweepFrames: 40, out var kept);
+            using var still = SweptScene(sweepFrames: 0, out _);
+            Assert.Equal(still.Width, swept.Width);
+            var differ = 0;
+            for (var y = 0; y < still.Height; y++)
+            for (var x = 0; x < still.Width; x++) differ += still.GetPixel(x, y) == swept.GetPixel(x, y) ? 0 : 1;
+            Assert.Equal(0, differ);
+            if (!mayKeepInWindow) Assert.Equal(KeptFrame.Texture, kept);
+        }
+        finally
+        {
+            RetainedFrame.MayKeepInWindow = true;
+        }
     }
 
     // The smoke scene with one more block moving from the bottom-left corner to rest over the red
-    // one in sweepFrames frames (at rest from the start with 0); the window's picture 20 frames after.
-    private static SKBitmap SweptScene(int sweepFrames)
+    // one in sweepFrames frames (at rest from the start with 0); the window's picture 20 frames
+    // after, and where the frame was kept.
+    private static SKBitmap SweptScene(int sweepFrames, out KeptFrame kept)
     {
         var shot = Path.Combine(Path.GetTempPath(), $"tessel-kept-{Guid.NewGuid():N}.png");
         WindowHost host;
@@ -123,8 +135,11 @@ public sealed class WindowSmokeTests
             if (host.Frames == sweepFrames + 22) host.RequestStop();
         };
 
+        var keptIn = KeptFrame.None;
+        EngineLoop.AfterUpdate += () => keptIn = host.Renderer.KeptLastFrame;
         Assert.Equal(0, host.Run());
         Assert.True(written);
+        kept = keptIn;
         var bitmap = SKBitmap.Decode(shot);
         File.Delete(shot);
         return bitmap;
