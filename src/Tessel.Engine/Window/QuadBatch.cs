@@ -150,7 +150,10 @@ internal sealed class QuadBatch : IDisposable
         var clear = _recording.Clear;
         // Opaque in the kept frame, as its copy to the window was when it had no alpha.
         Rlgl.ClearColor(clear.R, clear.G, clear.B, _topRowFirst ? (byte)255 : clear.A);
-        Rlgl.ClearScreenBuffers();
+        // The colour only: nothing tests depth, and a software driver clears a depth buffer that
+        // shares its words with the stencil one value at a time.
+        if (GladGl.Available) GladGl.Clear(GladGl.ColorBufferBit);
+        else Rlgl.ClearScreenBuffers();
 
         var states = _recording.States;
         var primitives = _recording.Primitives;
