@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Tessel.Engine;
 
@@ -7,39 +6,56 @@ namespace Tessel.Engine;
 /// Whether the window's back buffer still holds the last frame after a swap. The window's
 /// configuration leaves it undefined: a driver whose swap copies the back buffer to the window
 /// (a software renderer under X) keeps it, one that flips between buffers does not. Told by
-/// trying: two near-black clears, each followed by a swap, then the back buffer is read; it keeps
-/// the last frame only when it holds the second clear's colour. A buffer that flips holds the
-/// first, or whatever it held before; a match by chance would need it to hold that exact colour.
+/// trying, with nothing a player could see: just before a swap, the lowest bit of the blue of
+/// the frame's bottom-left pixel is turned over (<see cref="Mark"/>); after the swap, the back
+/// buffer keeps the frame only if that pixel reads back as marked (<see cref="Read"/>). A buffer
+/// that flips holds an older frame there, whose pixel is as it was drawn, or whatever it held
+/// before. The frame after is drawn whole, which puts the pixel back.
 /// </summary>
-internal static unsafe class BackBufferCheck
+internal sealed unsafe class BackBufferCheck
 {
-    // Both darker than anything a player could tell from the black of a window before its first frame.
-    private static readonly RColor First = new(0, 0, 0, 255), Second = new(1, 2, 3, 255);
+    private uint _marked;
+    private bool _waiting;
 
-    /// <summary>Runs the check on the window's framebuffer (bound now) of <paramref name="width"/> × <paramref name="height"/> pixels; shows two frames.</summary>
-    public static bool SwapKeepsBackBuffer(int width, int height)
+    /// <summary>What the check found, once it has (null before).</summary>
+    public bool? Keeps { get; private set; }
+
+    /// <summary>Marks the frame about to be swapped, the window's framebuffer bound, its rendering flushed.</summary>
+    public void Mark()
     {
-        if (!GladGl.Available || width <= 0 || height <= 0) return false;
-        Rlgl.DrawRenderBatchActive();
+        if (Keeps is not null || _waiting) return;
+        if (!GladGl.Available)
+        {
+            Keeps = false;
+            return;
+        }
+
+        var pixel = ReadCorner();
+        _marked = pixel ^ 0x10000u;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Rlgl.ClearColor((byte)_marked, (byte)(_marked >> 8), (byte)(_marked >> 16), 255);
+        GladGl.Clear(GladGl.ColorBufferBit);
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, width, height);
-        foreach (var c in (ReadOnlySpan<RColor>)[First, Second])
-        {
-            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-            Rlgl.ClearScreenBuffers();
-            Raylib.SwapScreenBuffer();
-        }
+        _waiting = true;
+    }
 
-        // A pixel of each corner and the middle: a buffer kept in part is not kept.
-        Span<(int x, int y)> probes = [(0, 0), (width - 1, 0), (0, height - 1), (width - 1, height - 1), (width / 2, height / 2)];
+    /// <summary>After the swap of a marked frame: whether the back buffer still holds it.</summary>
+    public void Read()
+    {
+        if (!_waiting) return;
+        _waiting = false;
+        Keeps ??= ReadCorner() == _marked;
+    }
+
+    /// <summary>Tells the check's outcome without trying (false: the back buffer is never the kept frame).</summary>
+    public void Decide(bool keeps) => Keeps ??= keeps;
+
+    // The red, green and blue of the bottom-left pixel of the framebuffer bound for reading.
+    private static uint ReadCorner()
+    {
         uint pixel;
-        foreach (var (x, y) in probes)
-        {
-            GladGl.ReadPixels(x, y, 1, 1, GladGl.Rgba, GladGl.UnsignedByte, &pixel);
-            var rgb = pixel & 0xFFFFFFu;
-            if (rgb != (Second.R | (uint)Second.G << 8 | (uint)Second.B << 16)) return false;
-        }
-
-        return true;
+        GladGl.ReadPixels(0, 0, 1, 1, GladGl.Rgba, GladGl.UnsignedByte, &pixel);
+        return pixel & 0xFFFFFFu;
     }
 }

@@ -80,6 +80,9 @@ internal sealed class QuadBatch : IDisposable
         BatchesLastFrame = _batches;
     }
 
+    /// <summary>The frame is in the window's back buffer, its screenshots taken, and about to be swapped.</summary>
+    public void BeforeSwap() => _frame.BeforeSwap();
+
     public void Dispose()
     {
         _gray.Dispose();

@@ -49,6 +49,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _text.EndFrame();
     }
 
+    /// <summary>Called by the window once the frame is drawn and its screenshots are taken, just before the swap.</summary>
+    internal void BeforeSwap() => _batch.BeforeSwap();
+
     // Labels draw with the fonts they are measured with, so a measurer set after the window opened is followed.
     private void FollowMeasurer()
     {

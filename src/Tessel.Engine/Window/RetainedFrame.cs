@@ -26,7 +26,7 @@ internal sealed partial class RetainedFrame : IDisposable
     private int _width;
     private int _height;
     private bool _loaded;
-    private bool? _windowKeeps;
+    private readonly BackBufferCheck _check = new();
     private int _freshFrames;
 
     /// <summary>Whether a kept frame made from now on may be the window's back buffer; off, it is always a render texture (as on a driver that flips buffers).</summary>
@@ -34,24 +34,26 @@ internal sealed partial class RetainedFrame : IDisposable
 
     /// <summary>
     /// Draws into the kept frame from now on, made anew (its content lost) when the window's size
-    /// changed; <see cref="KeptFrame.None"/> when no kept frame can be had, and every frame is
-    /// drawn whole straight to the window.
+    /// changed; <see cref="KeptFrame.None"/> when no kept frame can be had (or before the window's
+    /// back buffer has been tried), and the frame is drawn whole straight to the window.
     /// </summary>
     public KeptFrame Begin(int width, int height, out bool fresh)
     {
         fresh = false;
-        _windowKeeps ??= MayKeepInWindow && BackBufferCheck.SwapKeepsBackBuffer(width, height);
+        if (!MayKeepInWindow) _check.Decide(false);
+        _check.Read();
+        if (_check.Keeps is not { } windowKeeps) return KeptFrame.None;
         // A size whose render texture could not be had is not tried again every frame.
         if (_width != width || _height != height)
         {
             Unload();
             (_width, _height) = (width, height);
-            if (_windowKeeps == true) _freshFrames = FreshFramesAfterResize;
+            if (windowKeeps) _freshFrames = FreshFramesAfterResize;
             else Load(width, height);
             fresh = true;
         }
 
-        if (_windowKeeps == true)
+        if (windowKeeps)
         {
             if (_freshFrames > 0) (fresh, _freshFrames) = (true, _freshFrames - 1);
             Rlgl.Viewport(0, 0, width, height);
@@ -62,6 +64,17 @@ internal sealed partial class RetainedFrame : IDisposable
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, width, height);
         return KeptFrame.Texture;
+    }
+
+    /// <summary>
+    /// The frame is complete in the window's back buffer and about to be swapped (its screenshots
+    /// taken): until the back buffer has been tried, the frame is marked for the try.
+    /// </summary>
+    public void BeforeSwap()
+    {
+        if (_check.Keeps is not null) return;
+        Rlgl.DrawRenderBatchActive();
+        _check.Mark();
     }
 
     /// <summary>Copies the kept frame's texture to the window's back buffer, pixel for pixel, and draws to the window again.</summary>

@@ -174,6 +174,7 @@ public sealed class WindowHost : IDisposable
             if (Frames == 0) StartMarks.Mark("first frame begins");
             Context.RunFrame(realTicks);
             TakeScreenshots();
+            _renderer.BeforeSwap();
             // Heard before the window's poll (in EndDrawing), so the window has seen them too, pointer moves included, by the next frame.
             _watch?.Collect(_heard);
             if (Frames == 0) StartMarks.Mark("first frame drawn");
