@@ -54,7 +54,7 @@ internal sealed unsafe class BackBufferCheck
     // The red, green and blue of the bottom-left pixel of the framebuffer bound for reading.
     private static uint ReadCorner()
     {
-        uint pixel;
+        uint pixel = 0;
         GladGl.ReadPixels(0, 0, 1, 1, GladGl.Rgba, GladGl.UnsignedByte, &pixel);
         return pixel & 0xFFFFFFu;
     }

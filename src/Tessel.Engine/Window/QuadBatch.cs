@@ -10,10 +10,9 @@ namespace Tessel.Engine;
 /// compared with the previous frame's and only the rectangles where they differ are drawn again,
 /// into the kept frame (<see cref="RetainedFrame"/>): the window's own back buffer where the swap
 /// keeps it, else a render texture that then goes to the window whole. A static screen never
-/// redraws its layers. Drawing hands Raylib
-/// the same calls, in the same order, as drawing everything: texture, primitive, shader and blend
-/// changed only when they differ, so quads of one texture that follow each other go out in one
-/// draw call. Corners are given in engine screen space (bottom-left origin).
+/// redraws its layers. Drawing hands Raylib the same calls, in the same order, as drawing
+/// everything: texture, primitive, shader and blend changed only when they differ, so quads of
+/// one texture that follow each other go out in one draw call. Corners are given in engine screen space (bottom-left origin).
 /// </summary>
 internal sealed class QuadBatch : IDisposable
 {
@@ -26,6 +25,7 @@ internal sealed class QuadBatch : IDisposable
     private FrameRecording _recording = new();
     private FrameRecording _previous = new();
     private bool _hasPrevious;
+    private bool _drewLastFrame;
     private DrawState _state;
 
     // What Raylib is set to while a recording is drawn.
@@ -60,11 +60,12 @@ internal sealed class QuadBatch : IDisposable
         var (w, h) = (_recording.Width, _recording.Height);
         _batches = 0;
         RedrawnLastFrame = 0;
-        if (w > 0 && h > 0)
+        _drewLastFrame = w > 0 && h > 0;
+        if (_drewLastFrame)
         {
             Rlgl.DrawRenderBatchActive();
             // The first frame is drawn whole anyway: it goes straight to the window, and the kept
-            // frame (its texture, and the copy's first use) waits for the second.
+            // frame (the back buffer's try, or the texture and the copy's first use) waits for the second.
             var fresh = false;
             var kept = KeptLastFrame = _hasPrevious ? _frame.Begin(w, h, out fresh) : KeptFrame.None;
             _dirty.Reset(w, h);
@@ -81,7 +82,10 @@ internal sealed class QuadBatch : IDisposable
     }
 
     /// <summary>The frame is in the window's back buffer, its screenshots taken, and about to be swapped.</summary>
-    public void BeforeSwap() => _frame.BeforeSwap();
+    public void BeforeSwap()
+    {
+        if (_drewLastFrame) _frame.BeforeSwap();
+    }
 
     public void Dispose()
     {

@@ -21,12 +21,12 @@ internal sealed partial class RetainedFrame : IDisposable
     // the driver may make its new buffer a frame before or after the window reports the new size.
     private const int FreshFramesAfterResize = 2;
 
+    private readonly BackBufferCheck _check = new();
     private uint _framebuffer;
     private uint _texture;
     private int _width;
     private int _height;
     private bool _loaded;
-    private readonly BackBufferCheck _check = new();
     private int _freshFrames;
 
     /// <summary>Whether a kept frame made from now on may be the window's back buffer; off, it is always a render texture (as on a driver that flips buffers).</summary>
