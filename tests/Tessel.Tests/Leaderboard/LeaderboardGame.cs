@@ -41,6 +41,9 @@ internal sealed class LeaderboardGame : IDisposable
             game._game.Host.Frame();
         }
 
+        // The saved game's own "load success" must not pass for a fetch's answer: the steps count
+        // the answers by their log lines, and one counted ahead lets a late retry be run past.
+        Engine.Log.TakeRecent();
         game.Logs.Clear();
         return game;
     }
