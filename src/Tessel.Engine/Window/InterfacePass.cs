@@ -12,6 +12,7 @@ internal sealed class InterfacePass
 {
     private readonly QuadBatch _batch;
     private readonly List<RectTransform> _clipViewports = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly Stack<(int x, int y, int w, int h)?> _scissors = new();
 
     // The text textures of the frame being drawn: the renderer makes a new cache when the fonts change.
@@ -26,7 +27,10 @@ internal sealed class InterfacePass
     public void Draw(TextTextureCache text)
     {
         _text = text;
-        foreach (var canvas in Canvas.LiveCanvases.ToArray())
+        // A copy, kept from frame to frame, in case drawing a canvas shows or hides another.
+        _canvases.Clear();
+        _canvases.AddRange(EngineContext.Current.Canvases);
+        foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             _clipViewports.Clear();
@@ -44,8 +48,10 @@ internal sealed class InterfacePass
         if (!root && go.GetComponent<Canvas>() is not null) return;
         if (go.GetComponent<CanvasGroup>() is { } group) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
         if (alpha <= 0.002f) return;
-        foreach (var c in go.Components)
+        var components = go.Components; // indexed: a foreach over the interface would box its enumerator for every object drawn
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {

@@ -72,7 +72,8 @@ internal sealed class QuadBatch : IDisposable
             if (kept == KeptFrame.None || fresh || !_hasPrevious) _dirty.AddAll();
             else FrameRecording.Compare(_previous, _recording, _dirty);
             _topRowFirst = kept == KeptFrame.Texture;
-            foreach (var rect in _dirty.Rects) Draw(rect);
+            var rects = _dirty.Rects; // indexed: a foreach over the interface would box its enumerator every frame
+            for (var i = 0; i < rects.Count; i++) Draw(rects[i]);
             if (kept == KeptFrame.Texture) _frame.Present();
             (_previous, _recording) = (_recording, _previous);
             _hasPrevious = true;

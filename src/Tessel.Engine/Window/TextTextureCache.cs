@@ -59,18 +59,24 @@ internal sealed class TextTextureCache
         }
 
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Drawn straight from the rasterizer's own bitmap to the graphics card: no pixel copy is
-        // kept in memory, so a count-up that makes a texture every frame makes no garbage.
-        var id = 0u;
-        var raster = _rasterizer.RasterizeInto(text, font, size, wrapWidth, alignment, pixelsPerUnit,
-            (w, h, premultiplied) => id = GpuTextures.UploadPremultiplied(w, h, premultiplied, true).Id);
-
+        var (raster, id) = Rasterize(key);
         var entry = new Entry(key, raster, id) { LastFrame = _frame };
         _entries[key] = _order.AddFirst(entry);
         while (_entries.Count > Capacity) Evict(_order.Last!);
         _spentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         Remember(owner, key);
         return raster is null ? null : (raster, id);
+    }
+
+    // Drawn straight from the rasterizer's own bitmap to the graphics card: no pixel copy is kept
+    // in memory. A method of its own, so that the texture found in the cache (every label, every
+    // frame) does not pay for the closure that only a new texture needs.
+    private (RasterizedText? text, uint id) Rasterize(Key key)
+    {
+        var id = 0u;
+        var raster = _rasterizer.RasterizeInto(key.Text, key.Font, key.Size, key.Wrap, key.Alignment, key.PixelsPerUnit,
+            (w, h, premultiplied) => id = GpuTextures.UploadPremultiplied(w, h, premultiplied, true).Id);
+        return (raster, id);
     }
 
     private (RasterizedText text, uint id)? Use(LinkedListNode<Entry> node)
