@@ -8,7 +8,8 @@ internal sealed class StateDumpFields
 {
     private readonly EngineContext _context;
     private readonly List<(string field, Func<object?> provider)> _providers = new();
-    private readonly ArrayBufferWriter<byte> _bytes = new(64 * 1024);
+    // Made at the first dump: most engines (a player's game, most tests) never dump.
+    private ArrayBufferWriter<byte>? _bytes;
 
     internal StateDumpFields(EngineContext context)
     {
@@ -45,6 +46,7 @@ internal sealed class StateDumpFields
         foreach (var (field, provider) in _providers) dict[field] = provider();
         dict["log"] = _context.Log.TakeRecent();
         dict["prefs"] = _context.Prefs.Entries.ToDictionary(kv => kv.Key, kv => kv.Value);
+        _bytes ??= new ArrayBufferWriter<byte>(64 * 1024);
         _bytes.ResetWrittenCount();
         DumpJson.WriteTo(_bytes, dict);
         return _bytes.WrittenSpan;
