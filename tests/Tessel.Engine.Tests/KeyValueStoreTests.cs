@@ -60,6 +60,71 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside)); // never overwritten
     }
 
+    private static string? SwitchCheck(string key, object value) => key == "sound" && value is not (0 or 1) ? "should be 0 or 1" : null;
+
+    private static List<string> DamageLines() => Log.TakeRecent().Where(l => l.Contains("damaged", StringComparison.Ordinal)).ToList();
+
+    [Theory]
+    [InlineData("""{"timeplay": 2, "zz": "\ud800"}""", "zz")] // a lone surrogate escape: no text at all
+    [InlineData("""{"timeplay": 2, "\udc00k": 1}""", "a key whose name is not text")]
+    [InlineData("""{"best": {"nested": 1}, "timeplay": 2, "sound": 7}""", "best,sound")]
+    [InlineData("""{"best": 1, "timeplay": 2, "best": 2}""", "best")]
+    [InlineData("""{"timeplay": 2, "best": 1.5, "continue": true, "zz": [1]}""", "best,continue,zz")]
+    public void A_file_with_bad_values_keeps_every_good_key_drops_each_bad_one_with_a_line_and_keeps_the_original_aside(string content, string dropped)
+    {
+        File.WriteAllText(PrefsPath, content);
+        new HeadlessHost();
+        Log.TakeRecent();
+        var store = new KeyValueStore(PrefsPath, SwitchCheck);
+        Assert.Equal(["timeplay"], store.Entries.Select(e => e.Key));
+        Assert.Equal(2, store.GetInt("timeplay"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var lines = DamageLines();
+        var keys = dropped.Split(',');
+        Assert.Equal(keys.Length, lines.Count);
+        for (var i = 0; i < keys.Length; i++) Assert.Contains(keys[i], lines[i], StringComparison.Ordinal);
+
+        // The file now holds the good keys alone: the next start reads it whole, with no line.
+        var again = new KeyValueStore(PrefsPath, SwitchCheck);
+        Assert.Equal(2, again.GetInt("timeplay"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        Assert.Empty(DamageLines());
+    }
+
+    [Fact]
+    public void A_key_written_twice_with_one_value_is_kept()
+    {
+        const string content = """{"best": 5, "timeplay": 2, "best": 5}""";
+        File.WriteAllText(PrefsPath, content);
+        new HeadlessHost();
+        Log.TakeRecent();
+        var store = new KeyValueStore(PrefsPath);
+        Assert.Equal(5, store.GetInt("best"));
+        Assert.Equal(2, store.GetInt("timeplay"));
+        Assert.Empty(DamageLines());
+        Assert.Equal(content, File.ReadAllText(PrefsPath));
+    }
+
+    [SkippableTheory]
+    [InlineData(OddFiles.Fifo, "not a regular file")]
+    [InlineData(OddFiles.Zero, "not a regular file")]
+    [InlineData(OddFiles.Huge, "larger than")]
+    public void A_pipe_a_device_or_a_file_past_the_bound_is_set_aside_whole_without_hanging_or_filling_memory(string kind, string reason)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and /dev/zero as on Linux");
+        OddFiles.Make(PrefsPath, kind, 4 << 20);
+        new HeadlessHost();
+        Log.TakeRecent();
+        KeyValueStore? store = null;
+        OddFiles.ReadsWithoutHanging(PrefsPath, () => store = new KeyValueStore(PrefsPath));
+        Assert.Empty(store!.Entries);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.json.damaged-*"));
+        Assert.Contains(reason, Assert.Single(DamageLines()), StringComparison.Ordinal);
+        store.SetInt("best", 1);
+        Assert.Equal(StoredFile.Kind.Regular, StoredFile.KindOf(PrefsPath));
+    }
+
     [Fact]
     public void Writing_the_store_allocates_only_the_content_it_hands_on()
     {

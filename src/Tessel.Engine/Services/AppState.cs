@@ -29,27 +29,41 @@ internal sealed class AppState
 
     public List<string> SharedTexts { get; } = new();
 
+    /// <summary>The largest <c>device-id</c> read: the game writes 32 characters, so anything past this is damaged.</summary>
+    public const int MaxDeviceIdBytes = 1024;
+
+    /// <summary>
+    /// The identifier the leaderboard knows the player by, kept in <c>device-id</c>: 32 hexadecimal
+    /// digits. A file that holds anything else (or a folder, a pipe, a device in its place) is
+    /// set aside as <c>device-id.damaged-TIME</c> before a new identifier is made, so the old
+    /// identity can still be put back by hand; one that cannot be set aside is left as it is, and
+    /// the new identifier holds for this run only.
+    /// </summary>
     public string DeviceId
     {
         get
         {
             if (_deviceId is not null) return _deviceId;
             var path = Path.Combine(DataFolder, "device-id");
-            try
+            if (StoredFile.TryReadText(path, MaxDeviceIdBytes, out var text, out var problem))
             {
-                if (File.Exists(path))
-                {
-                    var text = File.ReadAllText(path).Trim();
-                    if (text.Length == 32 && text.All(Uri.IsHexDigit)) return _deviceId = text.ToLowerInvariant();
-                    Log.Warning("device identifier file damaged; making a new identifier");
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"device identifier not readable: {e.Message}");
+                text = text.Trim();
+                if (text.Length == 32 && text.All(Uri.IsHexDigit)) return _deviceId = text.ToLowerInvariant();
+                problem = "not 32 hexadecimal digits";
             }
 
             _deviceId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+            if (problem is not null)
+            {
+                if (AtomicFile.SetAside(path, out var failure) is not { } aside)
+                {
+                    Log.Warning($"device identifier damaged ({problem}) and could not be set aside ({failure}); a new identifier holds for this run only");
+                    return _deviceId;
+                }
+
+                Log.Warning($"device identifier damaged ({problem}); set aside as {Path.GetFileName(aside)}, making a new identifier");
+            }
+
             try
             {
                 AtomicFile.WriteAllText(path, _deviceId);

@@ -93,8 +93,7 @@ public static class AtomicFile
     /// </summary>
     public static string? SetAside(string path, out string? failure)
     {
-        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
-        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}-{n}";
+        var aside = AsideName(path);
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);
@@ -107,6 +106,36 @@ public static class AtomicFile
             failure = e.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="bytes"/>, the content <paramref name="path"/> was read with, aside as
+    /// <c>NAME.damaged-TIME</c>, written whole like any stored file, while the file itself stays to
+    /// be written again with what of it was good; the name of the copy, or null when it could not
+    /// be written.
+    /// </summary>
+    public static string? KeepCopyAside(string path, ReadOnlySpan<byte> bytes, out string? failure)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            WriteAllBytes(aside, bytes);
+            failure = null;
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    // A dated name beside the file that nothing holds yet.
+    private static string AsideName(string path)
+    {
+        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}-{n}";
+        return aside;
     }
 
     private static bool TryDelete(string path)

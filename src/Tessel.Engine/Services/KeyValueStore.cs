@@ -9,9 +9,13 @@ namespace Tessel.Engine;
 /// The stored settings: 32-bit integers and strings under text keys, kept as one flat JSON object
 /// in a file and written through on every change. A write goes to a temporary file in the same
 /// folder, is flushed to disk and then renamed over the old file, so an interrupted write never
-/// leaves a half-written store. A damaged file (unreadable, a key written twice, a value the
-/// owner rejects, a folder in its place) is moved aside, reported, and replaced by an empty
-/// store; it is never overwritten. A store opened to write behind hands each whole new content to
+/// leaves a half-written store. A file that is no JSON object (unreadable, not UTF-8, past
+/// <see cref="MaxFileBytes"/>, a folder, a pipe or a device in its place) is moved aside,
+/// reported, and replaced by an empty store. A JSON object with some bad keys (a value of no
+/// stored type, a lone surrogate escape, a key written twice with different values, a value the
+/// owner rejects) keeps every good key: a copy of the file as it was is kept aside, each dropped
+/// key is reported, and the file is written again with the good keys. A damaged file is never
+/// overwritten before it is aside. A store opened to write behind hands each whole new content to
 /// a writer off the main thread, so a slow disk never stalls a frame; <see cref="Flush"/> waits
 /// for it (the game does at exit).
 /// </summary>
@@ -44,8 +48,8 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// A store kept in <paramref name="path"/>, read now. <paramref name="check"/> names what is
-    /// wrong with a stored value the owner would never have written (null when it is fine); a
-    /// file holding one is set aside like any damaged file.
+    /// wrong with a stored value the owner would never have written (null when it is fine); such
+    /// a key is dropped, and reported, and the file as it was kept aside.
     /// </summary>
     /// <param name="path">The file.</param>
     /// <param name="check">What is wrong with a stored value, or null when it is fine.</param>
@@ -123,54 +127,132 @@ public sealed class KeyValueStore
     /// <summary>Every key and value, keys in ordinal order.</summary>
     public IEnumerable<KeyValuePair<string, object>> Entries => _values.OrderBy(kv => kv.Key, StringComparer.Ordinal);
 
+    /// <summary>The largest file read: far past any store the game writes (a few kilobytes), so anything larger is damaged.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     private void Load()
     {
         if (_path is null) return;
         var swept = AtomicFile.SweepTemporaryFiles(_path);
         if (swept > 0) Log.Info($"removed {swept} unfinished write(s) of {Path.GetFileName(_path)}");
-        if (Directory.Exists(_path))
+        // Only a regular file within the bound is read: a pipe in its place would hang the start,
+        // a link to a device would fill memory. Anything else there is set aside like bad text.
+        if (!StoredFile.TryReadText(_path, MaxFileBytes, out var text, out var problem))
         {
-            SetAside("a folder stands where the file belongs");
+            if (problem is not null) SetAside(problem);
             return;
         }
 
-        if (!File.Exists(_path)) return;
-        string text;
+        JsonDocument doc;
         try
         {
-            text = File.ReadAllText(_path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"unreadable ({e.Message})");
-            return;
-        }
-
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-            var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                var key = property.Name;
-                object value = property.Value.ValueKind switch
-                {
-                    JsonValueKind.String => property.Value.GetString()!,
-                    JsonValueKind.Number when property.Value.TryGetInt32(out var i) => i,
-                    _ => throw new JsonException($"key '{key}' holds neither a 32-bit integer nor a string"),
-                };
-                if (!loaded.TryAdd(key, value)) throw new JsonException($"key '{key}' is written twice");
-                if (_check?.Invoke(key, value) is { } reason) throw new JsonException($"key '{key}': {reason}");
-            }
-
-            foreach (var kv in loaded) _values[kv.Key] = kv.Value;
-            _sortedKeys = null;
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
             SetAside(e.Message);
+            return;
         }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside("not a JSON object");
+                return;
+            }
+
+            var dropped = ReadEntries(doc.RootElement);
+            _sortedKeys = null;
+            if (dropped.Count > 0) KeepGoodKeys(text, dropped);
+        }
+    }
+
+    /// <summary>
+    /// Takes every key of <paramref name="root"/> that reads back as the game wrote it into the
+    /// store; the keys left out, with why, in the order the file holds them.
+    /// </summary>
+    private List<(string key, string reason)> ReadEntries(JsonElement root)
+    {
+        var dropped = new List<(string key, string reason)>();
+        foreach (var property in root.EnumerateObject())
+        {
+            string key;
+            try
+            {
+                key = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                // A lone surrogate escape in the name: no text, so nothing the game ever wrote.
+                dropped.Add(("a key whose name is not text", "a lone surrogate escape"));
+                continue;
+            }
+
+            if (dropped.Exists(d => d.key == key)) continue;
+            var reason = ReadValue(key, property.Value, out var value);
+            // The game writes each key once, so a key written twice was edited or damaged, and
+            // readers differ on which copy counts. Copies that agree say the same thing and are
+            // kept; copies that differ are both dropped rather than one picked by a guess, which
+            // could bring back an older best score or saved game the player never saw last. The
+            // file as it was stays aside with both.
+            if (_values.TryGetValue(key, out var earlier))
+            {
+                if (reason is null && earlier.Equals(value)) continue;
+                _values.Remove(key);
+                reason = "is written twice with different values";
+            }
+
+            if (reason is null) _values[key] = value!;
+            else dropped.Add((key, reason));
+        }
+
+        return dropped;
+    }
+
+    /// <summary>What is wrong with one stored value, or null with the value when it reads back as written.</summary>
+    private string? ReadValue(string key, JsonElement element, out object? value)
+    {
+        value = null;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                try
+                {
+                    value = element.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    return "holds a lone surrogate escape, which is no text";
+                }
+
+                break;
+            case JsonValueKind.Number when element.TryGetInt32(out var i):
+                value = i;
+                break;
+            default:
+                return "holds neither a 32-bit integer nor a string";
+        }
+
+        return _check?.Invoke(key, value);
+    }
+
+    /// <summary>
+    /// The store starts with the good keys of a file that held bad ones: the file as it was is
+    /// kept aside first, so nothing the player had is lost, each dropped key gets its line, and
+    /// the file is written again with the good keys alone.
+    /// </summary>
+    private void KeepGoodKeys(string text, List<(string key, string reason)> dropped)
+    {
+        var aside = AtomicFile.KeepCopyAside(_path!, Encoding.UTF8.GetBytes(text), out var failure);
+        var kept = aside is not null ? $"the file as it was is kept as {Path.GetFileName(aside)}" : $"the file as it was could not be kept aside ({failure})";
+        foreach (var (key, reason) in dropped)
+        {
+            var named = key.StartsWith("a key ", StringComparison.Ordinal) ? key : $"key '{key}'";
+            Log.Error($"stored settings damaged: {named} {reason}; dropped it and kept the other keys, {kept}");
+        }
+
+        Save();
     }
 
     private void SetAside(string reason)

@@ -114,12 +114,22 @@ public sealed class HouseConsent
         Write();
     }
 
+    /// <summary>The largest <c>consent.json</c> read: the game writes a few dozen bytes, so anything past this is damaged.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private void Read()
     {
-        if (!File.Exists(_path)) return;
+        // Only a regular file within the bound is read; a folder, a pipe or a device in its place
+        // is set aside like bad text, so the answers written after it land in a file again.
+        if (!StoredFile.TryReadText(_path, MaxFileBytes, out var text, out var problem))
+        {
+            if (problem is not null) SetAside(problem);
+            return;
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             var status = root.TryGetProperty("status", out var s) && s.ValueKind == JsonValueKind.String
                          && Enum.TryParse<ConsentStatus>(s.GetString(), out var named) && Enum.IsDefined(named)
@@ -135,13 +145,18 @@ public sealed class HouseConsent
             };
             Status = status;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            var aside = AtomicFile.SetAside(_path, out _);
-            Log.Warning($"consent file not readable ({e.Message}); set aside as {aside ?? "nothing"}, consent is asked again");
-            Status = ConsentStatus.Unknown;
-            Accepted = null;
+            SetAside(e.Message);
         }
+    }
+
+    private void SetAside(string problem)
+    {
+        var aside = AtomicFile.SetAside(_path, out var failure);
+        Log.Warning($"consent file not readable ({problem}); {(aside is null ? $"not set aside ({failure})" : $"set aside as {Path.GetFileName(aside)}")}, consent is asked again");
+        Status = ConsentStatus.Unknown;
+        Accepted = null;
     }
 
     private void Write()

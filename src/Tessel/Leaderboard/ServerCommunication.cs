@@ -118,6 +118,14 @@ public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunic
         }
     }
 
+    // The damaged cache last reported: the cache is read at every opening of the screen and at a
+    // rename, and one damaged text is worth one line, not one a read.
+    private string? _reportedDamage;
+
+    /// <summary>
+    /// The cached list, or null when there is none or it does not read back; a damaged cache is
+    /// logged once and left as stored, for the next fetch to write over.
+    /// </summary>
     public ResponseGetTop? GetLeaderBoardFromCached()
     {
         var text = Prefs.GetString(CacheKey);
@@ -126,8 +134,14 @@ public sealed class ServerCommunication : PersistentLazySingleton<ServerCommunic
         {
             return ParseResponse(text, LeaderboardJson.Default.ResponseGetTop);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
+            if (_reportedDamage != text)
+            {
+                _reportedDamage = text;
+                Log.Warning($"leaderboard cache damaged ({e.Message}); shown as none until the next fetch");
+            }
+
             return null;
         }
     }

@@ -31,9 +31,10 @@ public static class Settings
     /// <summary>
     /// What is wrong with a stored value the game would never have written (a count below zero, a
     /// switch other than 0 or 1, a text where a number belongs), or null when it is fine. Keys the
-    /// game does not know are left alone. What a text says is its reader's to judge: a promotion
-    /// date that is no date only costs the promotion its schedule, not the best score and the
-    /// saved game beside it.
+    /// game does not know are left alone. A key found wrong is dropped on its own: a bad sound
+    /// switch or statistics text starts that key at its default and costs nothing else, not the
+    /// best score and the saved game beside it. What a text says is otherwise its reader's to
+    /// judge: a promotion date that is no date only costs the promotion its schedule.
     /// </summary>
     public static string? Check(string key, object value)
     {

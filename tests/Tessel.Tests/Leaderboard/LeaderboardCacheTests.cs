@@ -79,6 +79,20 @@ public sealed class LeaderboardCacheTests : IDisposable
         Assert.Equal(text, Prefs.GetString(ServerCommunication.CacheKey));
     }
 
+    [Theory]
+    [InlineData("{")]
+    [InlineData("{\"myScore\":5}")]
+    [InlineData("{\"myScore\":{\"name\":\"\\ud800\"}}")] // a lone surrogate escape
+    public void A_damaged_cache_gets_one_log_line_however_often_it_is_read(string text)
+    {
+        Prefs.SetString(ServerCommunication.CacheKey, text);
+        Log.TakeRecent();
+        Assert.Null(_world.Client.GetLeaderBoardFromCached());
+        Assert.Null(_world.Client.GetLeaderBoardFromCached());
+        _world.Client.UpdateNamePlayerInCached("Ana");
+        Assert.Contains("leaderboard cache damaged", Assert.Single(Log.TakeRecent()), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_client_is_one_persistent_object_and_a_second_copy_removes_itself()
     {

@@ -37,6 +37,28 @@ public sealed class StoredFilesTests : IDisposable
         Assert.True(File.Exists(prefs)); // fresh settings written in its place
     }
 
+    [Theory]
+    [InlineData(""" "sound": 2""", "sound")]
+    [InlineData(""" "stats": "games=three;best=500" """, "stats")]
+    [InlineData(""" "zz": "\ud800" """, "zz")]
+    public void A_bad_value_costs_its_own_key_only_and_the_best_score_and_the_saved_game_survive(string bad, string key)
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel-stored-").FullName;
+        var save = "1-" + string.Concat(Enumerable.Repeat("9-", 63)) + "+95+O0-0+++3";
+        var content = $$"""{"timeplay": 1, "best": 500, "continue": 1, "continuedata": "{{save}}",{{bad}}}""";
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), content);
+
+        using var game = GameHarness.Start(dataDir: dir);
+        game.Wait(0.5);
+        var dump = game.Dump();
+        Assert.Equal(95, dump.GetProperty("score").GetInt32());
+        Assert.Equal(3, dump.GetProperty("dealCount").GetInt32());
+        Assert.Equal(500, dump.GetProperty("prefs").GetProperty("best").GetInt32());
+        var log = dump.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
+        Assert.Contains($"'{key}'", Assert.Single(log, l => l.Contains("damaged", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"))));
+    }
+
     [Fact]
     public void Unfinished_writes_of_a_dead_game_are_removed_at_start_and_the_store_reads_on()
     {
