@@ -28,14 +28,15 @@ internal static class Program
 
         // What the window's first frames need but not the window itself is made while the window opens.
         var art = options.Headless ? null : WarmUp();
-        using var folderLock = Platform.DataFolderLock.TryTake(Path.GetFullPath(options.DataDir), out var inUse, out var lockProblem);
-        if (inUse)
+        var dataDir = Path.GetFullPath(options.DataDir);
+        using var folderLock = Platform.DataFolderLock.TryTake(dataDir, out var inUse, out var lockProblem);
+        if (folderLock is null)
         {
-            Console.Error.WriteLine($"tessel: another Tessel is already running on the data folder {Path.GetFullPath(options.DataDir)}; close it first, or start with --data-dir DIR");
+            Console.Error.WriteLine(inUse
+                ? $"tessel: another Tessel is already running on the data folder {dataDir}; close it first, or start with --data-dir DIR"
+                : $"tessel: the data folder {dataDir} could not be locked against a second game ({lockProblem}); start with --data-dir DIR");
             return 1;
         }
-
-        if (folderLock is null && lockProblem is not null) Console.Error.WriteLine($"tessel: the data folder could not be locked ({lockProblem}); playing on without the guard");
 
         List<ScriptLine>? script = null;
         if (options.ScriptPath is { } scriptPath)
