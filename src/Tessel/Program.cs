@@ -26,6 +26,12 @@ internal static class Program
             return 0;
         }
 
+        if (options.DataDirProblem() is { } badFolder)
+        {
+            Console.Error.WriteLine($"tessel: {badFolder}");
+            return 2;
+        }
+
         // What the window's first frames need but not the window itself is made while the window opens.
         var art = options.Headless ? null : WarmUp();
         var dataDir = Path.GetFullPath(options.DataDir);

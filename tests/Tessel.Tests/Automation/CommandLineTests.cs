@@ -22,4 +22,27 @@ public sealed class CommandLineTests
         Assert.Contains(text, status == 0 ? stdout : stderr, StringComparison.Ordinal);
         if (status == 0) Assert.Equal("", stderr);
     }
+
+    [Theory]
+    [InlineData("FILE")]
+    [InlineData("/dev/null")]
+    [InlineData("/proc/self")]
+    [InlineData("FILE/below")]
+    public void A_data_dir_that_is_no_folder_the_game_can_write_is_a_bad_value(string dataDir)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (exit, stdout, stderr) = GameProcess.Run(["--headless", "--data-dir", dataDir.Replace("FILE", file, StringComparison.Ordinal)]);
+            Assert.Equal(2, exit);
+            Assert.Equal("", stdout);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("tessel: option --data-dir: ", line, StringComparison.Ordinal);
+            Assert.Equal("", File.ReadAllText(file)); // nothing written into the file it named
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
