@@ -32,6 +32,8 @@ internal static class Program
             return 2;
         }
 
+        if (!options.Headless && WindowHost.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
+
         // What the window's first frames need but not the window itself is made while the window opens.
         var art = options.Headless ? null : WarmUp();
         var dataDir = Path.GetFullPath(options.DataDir);
@@ -72,6 +74,13 @@ internal static class Program
         return options.Headless ? RunHeadless(options, script ?? []) : RunWindow(options, script, art!);
     }
 
+    /// <summary>The window cannot be had: what is wrong and how to go on, on one line; exit 4.</summary>
+    private static int NoWindow(string why)
+    {
+        Console.Error.WriteLine($"tessel: {why}; start with --headless to play without a window, or set DISPLAY to a running X server");
+        return 4;
+    }
+
     private static int RunWindow(Options options, List<ScriptLine>? script, Task<GameArt> art)
     {
         WindowHost host;
@@ -81,8 +90,7 @@ internal static class Program
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
-            Console.Error.WriteLine($"tessel: the window could not be opened: {e.Message}");
-            return 1;
+            return NoWindow(e.Message);
         }
 
         using (host)

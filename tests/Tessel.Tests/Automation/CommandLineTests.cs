@@ -45,4 +45,29 @@ public sealed class CommandLineTests
             File.Delete(file);
         }
     }
+
+    // A display number no server answers on here: the tests' own Xvfb picks a free low one.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData(":357", null)]
+    [InlineData(null, "wayland-9")]
+    public void A_window_start_with_no_display_says_how_to_go_on_and_exits_4(string? display, string? wayland)
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel-nodisplay-").FullName;
+        try
+        {
+            var (exit, _, stderr) = GameProcess.Run(["--data-dir", dir],
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+            Assert.Equal(4, exit);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("tessel: ", line, StringComparison.Ordinal);
+            Assert.Contains("--headless", line, StringComparison.Ordinal);
+            Assert.Contains("DISPLAY", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
