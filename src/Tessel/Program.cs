@@ -12,6 +12,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Caught before anything else, so that a stop at any moment of the start ends the program with 0.
+        using var signals = StopSignals.Catch();
         StartMarks.Mark("main");
         var options = Options.Parse(args, out var error);
         if (options is null)
@@ -71,7 +73,7 @@ internal static class Program
             }
         }
 
-        return options.Headless ? RunHeadless(options, script ?? []) : RunWindow(options, script, art!);
+        return options.Headless ? RunHeadless(options, script ?? [], signals) : RunWindow(options, script, art!, signals);
     }
 
     /// <summary>The window cannot be had: what is wrong and how to go on, on one line; exit 4.</summary>
@@ -81,7 +83,7 @@ internal static class Program
         return 4;
     }
 
-    private static int RunWindow(Options options, List<ScriptLine>? script, Task<GameArt> art)
+    private static int RunWindow(Options options, List<ScriptLine>? script, Task<GameArt> art, StopSignals signals)
     {
         WindowHost host;
         try
@@ -94,8 +96,8 @@ internal static class Program
         }
 
         using (host)
-        using (StopSignals.Catch(host.RequestStop))
         {
+            signals.Playing(host.RequestStop);
             // The set-up needs the window's engine but not the art, which may still be drawing.
             GameBoot.Configure(options);
             StartMarks.Mark("game configured");
@@ -220,19 +222,19 @@ internal static class Program
 
     private static readonly TimeSpan RealTimeFrameLength = TimeSpan.FromSeconds(1.0 / 60);
 
-    private static int RunHeadless(Options options, List<ScriptLine> script)
+    private static int RunHeadless(Options options, List<ScriptLine> script, StopSignals signals)
     {
         // No player waits on a headless frame, so the collector may work in batch: no background
         // full collections, and none made on a timer while the old generation is small and still.
         GCSettings.LatencyMode = GCLatencyMode.Batch;
         var (w, h) = options.Size ?? (1080, 1920);
         var host = new HeadlessHost(w, h);
+        signals.Playing();
         GameBoot.Configure(options);
         var hooks = GameBoot.Hooks;
         var runner = new ScriptRunner(script, hooks);
         var autoplay = GameBoot.AutoplayFor(options);
         using var autoplaySteps = autoplay?.Run().GetEnumerator();
-        using var signals = StopSignals.Catch();
         GameBoot.OpenFirstScene();
         try
         {
