@@ -12,6 +12,9 @@ public sealed class Options
 
     public string DataDir { get; private set; } = DefaultDataDir();
 
+    // Whether the folder was named with --data-dir, and so is the player's value to check.
+    private bool _dataDirGiven;
+
     public int? Seed { get; private set; }
 
     public (int width, int height)? Size { get; private set; }
@@ -109,6 +112,7 @@ public sealed class Options
                         var dir = Value();
                         if (string.IsNullOrWhiteSpace(dir)) throw new OptionException("option --data-dir needs a folder");
                         o.DataDir = dir;
+                        o._dataDirGiven = true;
                         break;
                     case "--seed":
                         var seed = Value();
@@ -167,6 +171,62 @@ public sealed class Options
 
         return o;
     }
+
+    /// <summary>
+    /// Why the folder named with <c>--data-dir</c> cannot hold the game's data, as the option's
+    /// one-line error; null when it can, or when none was named. The folder is made if missing,
+    /// and a file is made and taken away in it: only a write tells a folder nothing can be kept
+    /// in (<c>/proc/self</c>, or a read-only one to a user with every right) from a good one. A
+    /// full disk is no fault of the value; the data-folder lock has its say on that.
+    /// </summary>
+    public string? DataDirProblem()
+    {
+        if (!_dataDirGiven) return null;
+        var why = WhyNoDataFolder(Path.GetFullPath(DataDir));
+        return why is null ? null : $"option --data-dir: '{DataDir}' is not a folder the game can keep its data in ({why})";
+    }
+
+    private static string? WhyNoDataFolder(string dir)
+    {
+        switch (Engine.StoredFile.KindOf(dir))
+        {
+            case Engine.StoredFile.Kind.Regular:
+                return "it is a file";
+            case Engine.StoredFile.Kind.Other:
+                return "it is a device, a pipe or a link that leads nowhere";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"it cannot be made: {e.Message}";
+        }
+
+        try
+        {
+            var probe = Path.Combine(dir, $".tessel-probe-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (IOException e) when (e.HResult is NoSpace or NoQuota)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"nothing can be written in it: {e.Message}";
+        }
+    }
+
+    // The system's numbers for a full disk and a spent quota, which an IOException carries as its HResult.
+    private const int NoSpace = 28;
+    private const int NoQuota = 122;
 
     // Only the form is checked here: whether plain http may go to the host is the transport's rule, at the first request.
     private static string? LeaderboardAddress(string url, string source, out string? error)

@@ -12,6 +12,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Caught before anything else, so that a stop at any moment of the start ends the program with 0.
+        using var signals = StopSignals.Catch();
         StartMarks.Mark("main");
         var options = Options.Parse(args, out var error);
         if (options is null)
@@ -26,16 +28,25 @@ internal static class Program
             return 0;
         }
 
-        // What the window's first frames need but not the window itself is made while the window opens.
-        var art = options.Headless ? null : WarmUp();
-        using var folderLock = Platform.DataFolderLock.TryTake(Path.GetFullPath(options.DataDir), out var inUse, out var lockProblem);
-        if (inUse)
+        if (options.DataDirProblem() is { } badFolder)
         {
-            Console.Error.WriteLine($"tessel: another Tessel is already running on the data folder {Path.GetFullPath(options.DataDir)}; close it first, or start with --data-dir DIR");
-            return 1;
+            Console.Error.WriteLine($"tessel: {badFolder}");
+            return 2;
         }
 
-        if (folderLock is null && lockProblem is not null) Console.Error.WriteLine($"tessel: the data folder could not be locked ({lockProblem}); playing on without the guard");
+        if (!options.Headless && WindowHost.WhyNoDisplay() is { } noDisplay) return NoWindow(noDisplay);
+
+        // What the window's first frames need but not the window itself is made while the window opens.
+        var art = options.Headless ? null : WarmUp();
+        var dataDir = Path.GetFullPath(options.DataDir);
+        using var folderLock = Platform.DataFolderLock.TryTake(dataDir, out var inUse, out var lockProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(inUse
+                ? $"tessel: another Tessel is already running on the data folder {dataDir}; close it first, or start with --data-dir DIR"
+                : $"tessel: the data folder {dataDir} could not be locked against a second game ({lockProblem}); start with --data-dir DIR");
+            return 1;
+        }
 
         List<ScriptLine>? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -62,10 +73,17 @@ internal static class Program
             }
         }
 
-        return options.Headless ? RunHeadless(options, script ?? []) : RunWindow(options, script, art!);
+        return options.Headless ? RunHeadless(options, script ?? [], signals) : RunWindow(options, script, art!, signals);
     }
 
-    private static int RunWindow(Options options, List<ScriptLine>? script, Task<GameArt> art)
+    /// <summary>The window cannot be had: what is wrong and how to go on, on one line; exit 4.</summary>
+    private static int NoWindow(string why)
+    {
+        Console.Error.WriteLine($"tessel: {why}; start with --headless to play without a window, or set DISPLAY to a running X server");
+        return 4;
+    }
+
+    private static int RunWindow(Options options, List<ScriptLine>? script, Task<GameArt> art, StopSignals signals)
     {
         WindowHost host;
         try
@@ -74,13 +92,12 @@ internal static class Program
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
-            Console.Error.WriteLine($"tessel: the window could not be opened: {e.Message}");
-            return 1;
+            return NoWindow(e.Message);
         }
 
         using (host)
-        using (StopSignals.Catch(host.RequestStop))
         {
+            signals.Playing(host.RequestStop);
             // The set-up needs the window's engine but not the art, which may still be drawing.
             GameBoot.Configure(options);
             StartMarks.Mark("game configured");
@@ -205,19 +222,19 @@ internal static class Program
 
     private static readonly TimeSpan RealTimeFrameLength = TimeSpan.FromSeconds(1.0 / 60);
 
-    private static int RunHeadless(Options options, List<ScriptLine> script)
+    private static int RunHeadless(Options options, List<ScriptLine> script, StopSignals signals)
     {
         // No player waits on a headless frame, so the collector may work in batch: no background
         // full collections, and none made on a timer while the old generation is small and still.
         GCSettings.LatencyMode = GCLatencyMode.Batch;
         var (w, h) = options.Size ?? (1080, 1920);
         var host = new HeadlessHost(w, h);
+        signals.Playing();
         GameBoot.Configure(options);
         var hooks = GameBoot.Hooks;
         var runner = new ScriptRunner(script, hooks);
         var autoplay = GameBoot.AutoplayFor(options);
         using var autoplaySteps = autoplay?.Run().GetEnumerator();
-        using var signals = StopSignals.Catch();
         GameBoot.OpenFirstScene();
         try
         {

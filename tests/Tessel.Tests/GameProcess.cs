@@ -42,9 +42,10 @@ internal sealed class GameProcess : IDisposable
     /// standard input, which is then closed unless <paramref name="keepInputOpen"/> (a game reading
     /// its script from standard input then waits there, holding its data folder). The game is the
     /// built one run by <c>dotnet</c>, or the native <paramref name="binary"/> when one is given.
+    /// A variable of <paramref name="environment"/> given as null is taken out of the game's environment.
     /// </summary>
     public static GameProcess Start(IEnumerable<string> args, string? stdin = null, bool keepInputOpen = false,
-        IReadOnlyDictionary<string, string>? environment = null, string? binary = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? binary = null)
     {
         var psi = new ProcessStartInfo(binary ?? "dotnet")
         {
@@ -55,7 +56,12 @@ internal sealed class GameProcess : IDisposable
         };
         if (binary is null) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessel.dll"));
         psi.Environment.Remove(Options.LeaderboardUrlVariable);
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+
         foreach (var a in args) psi.ArgumentList.Add(a);
         var process = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         var game = new GameProcess(process);
@@ -66,7 +72,7 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Runs the game to its end (at most two minutes): exit status, standard output and standard error.</summary>
     public static (int status, string stdout, string stderr) Run(IEnumerable<string> args, string? stdin = null,
-        IReadOnlyDictionary<string, string>? environment = null, string? binary = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? binary = null)
     {
         using var game = Start(args, stdin, environment: environment, binary: binary);
         return game.WaitForExit();

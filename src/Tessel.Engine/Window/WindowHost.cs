@@ -56,11 +56,19 @@ public sealed class WindowHost : IDisposable
     private XInputButtonWatch? _watch;
 
     /// <summary>
+    /// Null when the window can be opened; else why not (no display set, or none answering), in a
+    /// few words. The constructor asks the same, so that a missing display is an error, not a crash.
+    /// </summary>
+    public static string? WhyNoDisplay() => DisplayCheck.WhyNone();
+
+    /// <summary>
     /// Opens the window. With no <paramref name="size"/> it is 9:16 and as tall as the display
-    /// allows with a margin. The host's fresh engine is made current.
+    /// allows with a margin. The host's fresh engine is made current. Throws
+    /// <see cref="InvalidOperationException"/> when no display can be had.
     /// </summary>
     public WindowHost(string title = "Tessel", (int width, int height)? size = null)
     {
+        if (WhyNoDisplay() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         _ = Task.Run(PrepareFramePath);
         // Neither the engine nor the sound device needs the window: both are made on a worker
         // while the window opens (in the JIT build, the engine's code compiles meanwhile).

@@ -1,10 +1,14 @@
+using Tessel.Engine;
+
 namespace Tessel.Platform;
 
 /// <summary>
 /// One game per data folder: a second copy started on the same folder would overwrite the first
 /// one's settings and saved game. The lock is an exclusive hold on <c>tessel.lock</c> in the
 /// folder, which the system lets go of when the process ends, however it ends, so a lock left by
-/// a killed game never blocks the next start.
+/// a killed game never blocks the next start. The hold is the whole guard: the process number
+/// written into the file is only there for a person to read, and a game that cannot write it (a
+/// full disk) holds the folder all the same.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -16,22 +20,31 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Takes the folder for this process. Null when another running game holds it
-    /// (<paramref name="inUse"/> true) or the folder cannot hold a lock at all (false; the game then
-    /// runs unguarded, as it did before, rather than not at all).
+    /// (<paramref name="inUse"/> true) or no lock can be had there (false, <paramref name="problem"/>
+    /// says why: something other than a file stands as the lock, or the file cannot be made). A
+    /// start without the lock does not play: a second one would be just as unguarded, and the two
+    /// would share the folder the moment it can be written again.
     /// </summary>
-    public static DataFolderLock? TryTake(string folder, out bool inUse, out string? problem)
+    public static DataFolderLock? TryTake(string folder, out bool inUse, out string? problem) => TryTake(folder, out inUse, out problem, null);
+
+    /// <summary>As <see cref="TryTake(string, out bool, out string?)"/>; <paramref name="writeOwner"/> stands in for the write of the process number (a full disk, in tests).</summary>
+    internal static DataFolderLock? TryTake(string folder, out bool inUse, out string? problem, Action<FileStream>? writeOwner)
     {
         inUse = false;
-        problem = null;
+        var path = Path.Combine(folder, FileName);
+        FileStream hold;
         try
         {
             Directory.CreateDirectory(folder);
-            var hold = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            hold.SetLength(0);
-            var pid = System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n");
-            hold.Write(pid);
-            hold.Flush();
-            return new DataFolderLock(hold);
+            // A pipe or a device there is never opened: the open itself could wait for a writer.
+            if (StoredFile.WhyNotWritable(path) is { } notAFile)
+            {
+                problem = $"{path}: {notAFile}; move it away";
+                return null;
+            }
+
+            // No buffer: nothing is left to write when the hold is let go of, which on a full disk would fail again.
+            hold = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
@@ -39,11 +52,29 @@ public sealed class DataFolderLock : IDisposable
             problem = e.Message;
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = e.Message;
             return null;
         }
+
+        problem = null;
+        try
+        {
+            (writeOwner ?? WriteOwner)(hold);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The hold stands; only the courtesy of the number is lost.
+        }
+
+        return new DataFolderLock(hold);
+    }
+
+    private static void WriteOwner(FileStream hold)
+    {
+        hold.SetLength(0);
+        hold.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
     }
 
     // On Linux and macOS a refused exclusive hold is a plain IOException with the sharing HResult.

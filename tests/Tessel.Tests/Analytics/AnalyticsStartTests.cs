@@ -95,7 +95,7 @@ public class AnalyticsStartTests
         var dir = Directory.CreateTempSubdirectory("tessel-analytics-run-").FullName;
         try
         {
-            var (status, _, _) = GameProcess.Run(["--headless", "--data-dir", dir, "--script", "-"], "wait 1\n", new Dictionary<string, string> { [OrvaneAnalytics.SwitchVariable] = "on" });
+            var (status, _, _) = GameProcess.Run(["--headless", "--data-dir", dir, "--script", "-"], "wait 1\n", new Dictionary<string, string?> { [OrvaneAnalytics.SwitchVariable] = "on" });
             Assert.Equal(0, status);
             var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
             Assert.Contains("[info] OrvaneInitialization Start Check!", log, StringComparison.Ordinal);

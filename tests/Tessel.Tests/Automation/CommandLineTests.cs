@@ -22,4 +22,52 @@ public sealed class CommandLineTests
         Assert.Contains(text, status == 0 ? stdout : stderr, StringComparison.Ordinal);
         if (status == 0) Assert.Equal("", stderr);
     }
+
+    [Theory]
+    [InlineData("FILE")]
+    [InlineData("/dev/null")]
+    [InlineData("/proc/self")]
+    [InlineData("FILE/below")]
+    public void A_data_dir_that_is_no_folder_the_game_can_write_is_a_bad_value(string dataDir)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var (exit, stdout, stderr) = GameProcess.Run(["--headless", "--data-dir", dataDir.Replace("FILE", file, StringComparison.Ordinal)]);
+            Assert.Equal(2, exit);
+            Assert.Equal("", stdout);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("tessel: option --data-dir: ", line, StringComparison.Ordinal);
+            Assert.Equal("", File.ReadAllText(file)); // nothing written into the file it named
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    // A display number no server answers on here: the tests' own Xvfb picks a free low one.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData(":357", null)]
+    [InlineData(null, "wayland-9")]
+    public void A_window_start_with_no_display_says_how_to_go_on_and_exits_4(string? display, string? wayland)
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel-nodisplay-").FullName;
+        try
+        {
+            var (exit, _, stderr) = GameProcess.Run(["--data-dir", dir],
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+            Assert.Equal(4, exit);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("tessel: ", line, StringComparison.Ordinal);
+            Assert.Contains("--headless", line, StringComparison.Ordinal);
+            Assert.Contains("DISPLAY", line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

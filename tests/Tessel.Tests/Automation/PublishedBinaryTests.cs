@@ -10,7 +10,7 @@ namespace Tessel.Tests.Automation;
 public sealed class PublishedBinaryTests
 {
     // A region where the ads run without asking for consent.
-    private static readonly Dictionary<string, string> AdsRegion = new() { ["LC_ALL"] = "en_US.UTF-8", ["LANG"] = "en_US.UTF-8" };
+    private static readonly Dictionary<string, string?> AdsRegion = new() { ["LC_ALL"] = "en_US.UTF-8", ["LANG"] = "en_US.UTF-8" };
 
     [SkippableFact]
     public void A_seeded_script_with_the_promotion_the_ads_and_autoplay_dumps_what_the_built_game_dumps()

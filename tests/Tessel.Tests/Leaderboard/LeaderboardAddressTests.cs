@@ -25,7 +25,7 @@ public sealed class LeaderboardAddressTests
     [Fact]
     public void The_help_names_the_environment_variable() => Assert.Contains("TESSEL_LEADERBOARD_URL", Options.HelpText, StringComparison.Ordinal);
 
-    private static JsonElement NetAfterWaiting(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment, out string dataDir)
+    private static JsonElement NetAfterWaiting(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment, out string dataDir)
     {
         dataDir = Directory.CreateTempSubdirectory("tessel-lb-game-").FullName;
         var (status, stdout, stderr) = GameProcess.Run(["--headless", "--data-dir", dataDir, "--script", "-", .. args], "frames 2\nnet\ndump -\n", environment);
@@ -50,15 +50,15 @@ public sealed class LeaderboardAddressTests
         }
     }
 
-    public static TheoryData<string[], Dictionary<string, string>?> Elsewhere => new()
+    public static TheoryData<string[], Dictionary<string, string?>?> Elsewhere => new()
     {
         { ["--leaderboard-url", "http://example.org"], null },
-        { [], new Dictionary<string, string> { [Options.LeaderboardUrlVariable] = "https://scores.invalid" } },
+        { [], new Dictionary<string, string?> { [Options.LeaderboardUrlVariable] = "https://scores.invalid" } },
     };
 
     [Theory]
     [MemberData(nameof(Elsewhere))]
-    public void A_service_named_elsewhere_hosts_nothing(string[] args, Dictionary<string, string>? environment)
+    public void A_service_named_elsewhere_hosts_nothing(string[] args, Dictionary<string, string?>? environment)
     {
         var net = NetAfterWaiting(args, environment, out var dataDir);
         try

@@ -38,6 +38,27 @@ public sealed class CrashSafeTests : IDisposable
         Assert.Equal(Game(was), Game(now));
     }
 
+    // The game holds its folder (the lock has its process number) and waits for its script on
+    // standard input: it is past the runtime's own start and has begun nothing yet.
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)] // SIGINT
+    [InlineData(1)] // SIGHUP
+    public void A_stop_signal_while_the_game_is_still_starting_exits_0_and_keeps_the_settings(int signal)
+    {
+        using (var game = GameProcess.Start(["--headless", "--data-dir", _dir, "--script", "-"], keepInputOpen: true))
+        {
+            var lockFile = Path.Combine(_dir, "tessel.lock");
+            Assert.True(SpinWait.SpinUntil(() => new FileInfo(lockFile) is { Exists: true, Length: > 0 }, TimeSpan.FromSeconds(60)),
+                "the game never took its data folder");
+            game.Signal(signal);
+            var (status, _, stderr) = game.WaitForExit();
+            Assert.True(status == 0, $"exit {status}: {stderr}");
+        }
+
+        Assert.Equal("""{"timeplay": 1}""", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
+    }
+
     /// <summary>
     /// A landing has settled once the game has put it on disk: settings are written off the main
     /// thread, a few milliseconds after the landing, and headless play runs far faster than that.

@@ -1,3 +1,6 @@
+using Tessel.Engine;
+using Tessel.Platform;
+
 namespace Tessel.Tests.Persistence;
 
 /// <summary>One game per data folder, and a lock left by a killed game never blocks the next start.</summary>
@@ -24,6 +27,44 @@ public sealed class DataFolderLockTests : IDisposable
         var (again, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
         Assert.True(again == 0, err);
         Assert.Contains("\"best\": 77", stdout, StringComparison.Ordinal);
+    }
+
+    // A full disk: the lock file is there and held, only its process number cannot be written.
+    [Fact]
+    public void A_game_that_cannot_write_its_process_number_still_keeps_a_second_game_out()
+    {
+        using var first = DataFolderLock.TryTake(_dir, out var inUse, out var problem,
+            writeOwner: _ => throw new IOException("No space left on device"));
+        Assert.NotNull(first);
+        Assert.False(inUse);
+        Assert.Null(problem);
+        // Nothing the first game let go of may be collected and so unlock the folder.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.Null(DataFolderLock.TryTake(_dir, out var secondInUse, out _));
+        Assert.True(secondInUse);
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void Something_other_than_a_file_standing_as_the_lock_is_reported_and_the_start_refused(string what)
+    {
+        var lockPath = Path.Combine(_dir, "tessel.lock");
+        if (what == "folder") Directory.CreateDirectory(lockPath);
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [lockPath]);
+            mkfifo.WaitForExit();
+        }
+
+        var (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
+        Assert.Equal(1, status);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("tessel.lock", line, StringComparison.Ordinal);
+        Assert.NotEqual(StoredFile.Kind.Missing, StoredFile.KindOf(lockPath)); // left where it stands for its owner to look at
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json"))); // the refused game kept nothing
     }
 
     // The first game writes its process number into the lock once it holds the folder.
