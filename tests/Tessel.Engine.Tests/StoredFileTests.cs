@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tessel.Engine;
 
 namespace Tessel.Engine.Tests;
@@ -10,13 +9,6 @@ public sealed class StoredFileTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     private string At(string name) => Path.Combine(_dir, name);
-
-    private static void MakeFifo(string path)
-    {
-        using var mk = Process.Start("mkfifo", [path]);
-        mk.WaitForExit();
-        Assert.Equal(0, mk.ExitCode);
-    }
 
     [Fact]
     public void Only_a_regular_file_within_the_bound_is_read()
@@ -49,7 +41,7 @@ public sealed class StoredFileTests : IDisposable
     public void A_pipe_a_device_and_a_broken_link_are_refused_without_hanging()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "pipes and /dev/zero as on Linux");
-        MakeFifo(At("fifo"));
+        OddFile.MakeFifo(At("fifo"));
         File.CreateSymbolicLink(At("zero"), "/dev/zero");
         File.CreateSymbolicLink(At("dangling"), At("gone"));
         foreach (var name in new[] { "fifo", "zero" })
