@@ -59,7 +59,7 @@ public sealed class DeviceIdTests : IDisposable
         else File.WriteAllBytes(IdPath, bytes);
 
         var id = "";
-        OddFiles.ReadsWithoutHanging(IdPath, () => id = App.DeviceId);
+        OddFiles.RunsWithoutHanging(IdPath, () => id = App.DeviceId);
 
         Assert.True(IsIdentifier(id), id);
         var aside = Assert.Single(Directory.GetFileSystemEntries(_dir, "device-id.damaged-*"));

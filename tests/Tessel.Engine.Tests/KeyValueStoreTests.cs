@@ -40,6 +40,28 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir)); // no temporary file left behind
     }
 
+    [Fact]
+    public void A_store_that_cannot_be_written_warns_once_keeps_the_last_good_file_and_says_when_it_is_written_again()
+    {
+        _ = new HeadlessHost();
+        Log.EchoToStandardError = false;
+        var store = new KeyValueStore(PrefsPath);
+        store.SetInt("best", 1);
+        var good = File.ReadAllText(PrefsPath);
+        store.BeforeRename = () => throw new IOException("No space left on device");
+        for (var i = 2; i <= 50; i++) store.SetInt("best", i);
+        Assert.Equal(good, File.ReadAllText(PrefsPath));
+        store.BeforeRename = null;
+        store.SetInt("best", 51);
+        store.SetInt("best", 52);
+
+        var recent = Log.TakeRecent();
+        Assert.Equal(2, recent.Count);
+        Assert.StartsWith("stored settings not written (No space left on device)", recent[0], StringComparison.Ordinal);
+        Assert.StartsWith("stored settings written again", recent[1], StringComparison.Ordinal);
+        Assert.Equal(52, new KeyValueStore(PrefsPath).GetInt("best"));
+    }
+
     [Theory]
     [InlineData("garbage{")]
     [InlineData("[1, 2]")]
@@ -117,7 +139,7 @@ public sealed class KeyValueStoreTests : IDisposable
         new HeadlessHost();
         Log.TakeRecent();
         KeyValueStore? store = null;
-        OddFiles.ReadsWithoutHanging(PrefsPath, () => store = new KeyValueStore(PrefsPath));
+        OddFiles.RunsWithoutHanging(PrefsPath, () => store = new KeyValueStore(PrefsPath));
         Assert.Empty(store!.Entries);
         Assert.Single(Directory.GetFileSystemEntries(_dir, "prefs.json.damaged-*"));
         Assert.Contains(reason, Assert.Single(DamageLines()), StringComparison.Ordinal);

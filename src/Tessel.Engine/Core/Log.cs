@@ -16,7 +16,7 @@ public static class Log
     /// <summary>Whether warnings and errors are echoed to standard error.</summary>
     public static bool EchoToStandardError { get => EngineContext.Current.Log.EchoToStandardError; set => EngineContext.Current.Log.EchoToStandardError = value; }
 
-    /// <summary>Opens <c>log.txt</c> in <paramref name="folder"/>; a failure is reported once and ignored.</summary>
+    /// <summary>Opens <c>log.txt</c> in <paramref name="folder"/>; a failure is reported once, and each line tries again.</summary>
     public static void OpenFile(string folder) => EngineContext.Current.Log.OpenFile(folder);
 
     /// <summary>Closes the log file, if open.</summary>

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Tessel.Engine;
 
 /// <summary>
@@ -11,10 +13,17 @@ internal sealed class LogBook
     private readonly List<string> _recent = new();
     private const int EarlyLimit = 1000;
     private readonly List<string> _early = new();
-    private StreamWriter? _file;
-    private string? _filePath;
-    private bool _fileFailed;
+    private readonly WriteHealth _health;
+    private LineFile? _file;
+    private string? _folder;
+    private string? _recovered;
+    private byte[] _bytes = new byte[512];
     private volatile bool _echo = true;
+
+    public LogBook() => _health = new WriteHealth("log file", "its lines are lost until it can be written again", Tell);
+
+    /// <summary>Opens the log file to append to (a test's full disk stands in for it).</summary>
+    internal Func<string, Stream>? OpenStream { get; set; }
 
     public bool EchoToStandardError { get => _echo; set => _echo = value; }
 
@@ -23,37 +32,19 @@ internal sealed class LogBook
         lock (_gate)
         {
             CloseFile();
-            _fileFailed = false;
-            try
-            {
-                Directory.CreateDirectory(folder);
-                _filePath = Path.Combine(folder, "log.txt");
-                OpenWriter();
-                // What was logged before the data folder was known (opening the window, the sound device).
-                foreach (var early in _early) _file!.WriteLine(early);
-                _early.Clear();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                _fileFailed = true;
-                if (_echo) Console.Error.WriteLine($"[warning] log file not writable: {e.Message}");
-            }
+            _folder = folder;
+            _file = new LineFile(Path.Combine(folder, "log.txt"), Path.Combine(folder, "log.1.txt"), Log.RotateBytes, _health, OpenStream);
+            // What was logged before the data folder was known (opening the window, the sound device).
+            foreach (var early in _early) Append(early);
+            _early.Clear();
         }
-    }
-
-    // A full log.txt becomes log.1.txt (replacing the one before) and a fresh log.txt is begun.
-    private void OpenWriter()
-    {
-        var info = new FileInfo(_filePath!);
-        if (info.Exists && info.Length >= Log.RotateBytes) File.Move(_filePath!, Path.Combine(info.DirectoryName!, "log.1.txt"), overwrite: true);
-        _file = new StreamWriter(new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
     public void CloseFile()
     {
         lock (_gate)
         {
-            try { _file?.Dispose(); } catch (IOException) { }
+            _file?.Dispose();
             _file = null;
         }
     }
@@ -62,31 +53,17 @@ internal sealed class LogBook
     {
         lock (_gate)
         {
-            _recent.Add(message);
-            if (_recent.Count > RecentLimit) _recent.RemoveRange(0, _recent.Count - RecentLimit);
+            Keep(message);
             var line = Log.Line(level, message);
             if (_echo && level != LogLevel.Info) Console.Error.WriteLine(line);
-            var stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}";
+            var stamped = Stamp(line);
             if (_file is null)
             {
-                if (_filePath is null && _early.Count < EarlyLimit) _early.Add(stamped);
+                if (_folder is null && _early.Count < EarlyLimit) _early.Add(stamped);
                 return;
             }
 
-            if (_fileFailed) return;
-            try
-            {
-                _file.WriteLine(stamped);
-                if (_file.BaseStream.Length >= Log.RotateBytes)
-                {
-                    _file.Dispose();
-                    OpenWriter();
-                }
-            }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
-            {
-                _fileFailed = true;
-            }
+            Append(stamped);
         }
     }
 
@@ -98,5 +75,35 @@ internal sealed class LogBook
             _recent.Clear();
             return lines;
         }
+    }
+
+    private static string Stamp(string line) => $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}";
+
+    private void Keep(string message)
+    {
+        _recent.Add(message);
+        if (_recent.Count > RecentLimit) _recent.RemoveRange(0, _recent.Count - RecentLimit);
+    }
+
+    // One line and its line break in one write, so the file never holds part of it.
+    private void Append(string stamped)
+    {
+        var most = Encoding.UTF8.GetMaxByteCount(stamped.Length + Environment.NewLine.Length);
+        if (_bytes.Length < most) _bytes = new byte[Math.Max(most, _bytes.Length * 2)];
+        var length = Encoding.UTF8.GetBytes(stamped, _bytes);
+        length += Encoding.UTF8.GetBytes(Environment.NewLine, _bytes.AsSpan(length));
+        if (!_file!.Append(_bytes.AsSpan(0, length)) || _recovered is not { } recovered) return;
+        _recovered = null;
+        Append(recovered);
+    }
+
+    // The log's own trouble: a warning kept and echoed like any other; the line that it works
+    // again also goes to the file, once the line that found it so is down.
+    private void Tell(string message)
+    {
+        Keep(message);
+        var line = Log.Line(LogLevel.Warning, message);
+        if (_echo) Console.Error.WriteLine(line);
+        if (!_health.Failing) _recovered = Stamp(line);
     }
 }

@@ -12,6 +12,7 @@ internal sealed class AppState
         ?? "1.0.0";
 
     private string? _deviceId;
+    private readonly WriteHealth _deviceIdWrites = new("device identifier", "the leaderboard knows this run by a new one");
 
     public string Version { get; set; } = EntryVersion;
 
@@ -64,14 +65,7 @@ internal sealed class AppState
                 Log.Warning($"device identifier damaged ({problem}); set aside as {Path.GetFileName(aside)}, making a new identifier");
             }
 
-            try
-            {
-                AtomicFile.WriteAllText(path, _deviceId);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"device identifier not stored: {e.Message}");
-            }
+            AtomicFile.TryWriteAllText(path, _deviceId, _deviceIdWrites);
 
             return _deviceId;
         }

@@ -64,6 +64,30 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte}, Action?)"/>, with the outcome told
+    /// to <paramref name="health"/> rather than thrown: true when the file now holds
+    /// <paramref name="bytes"/>, false when the old file (if any) is still there as it was.
+    /// </summary>
+    public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes, WriteHealth health, Action? beforeRename = null)
+    {
+        try
+        {
+            WriteAllBytes(path, bytes, beforeRename);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            health.Failed(e.Message);
+            return false;
+        }
+
+        health.Worked();
+        return true;
+    }
+
+    /// <summary>As <see cref="TryWriteAllBytes"/>, for text written as UTF-8.</summary>
+    public static bool TryWriteAllText(string path, string text, WriteHealth health) => TryWriteAllBytes(path, Encoding.UTF8.GetBytes(text), health);
+
+    /// <summary>
     /// Removes the temporary files of <paramref name="path"/> left by writers that died before
     /// their rename. Call once at start, while this process is the folder's only game.
     /// </summary>

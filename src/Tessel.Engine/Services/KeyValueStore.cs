@@ -40,6 +40,7 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Func<string, object, string?>? _check;
+    private readonly WriteHealth _health = new("stored settings", "the last file written whole is kept, and each change is tried again");
 
     /// <summary>A store that lives only in memory.</summary>
     public KeyValueStore()
@@ -358,15 +359,6 @@ public sealed class KeyValueStore
         }
     }
 
-    private void Write(ReadOnlySpan<byte> json)
-    {
-        try
-        {
-            AtomicFile.WriteAllBytes(_path!, json, BeforeRename);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"stored settings not written: {e.Message}");
-        }
-    }
+    // A full disk or a read-only folder is told once, not at every landing, and once more when a write works again.
+    private void Write(ReadOnlySpan<byte> json) => AtomicFile.TryWriteAllBytes(_path!, json, _health, BeforeRename);
 }

@@ -39,8 +39,8 @@ public static class Png
         return ms.ToArray();
     }
 
-    /// <summary>Writes a texture as a PNG file.</summary>
-    public static void Write(string path, Texture texture) => File.WriteAllBytes(path, Encode(texture.Width, texture.Height, texture.Pixels));
+    /// <summary>Writes a texture as a PNG file, whole (<see cref="AtomicFile"/>).</summary>
+    public static void Write(string path, Texture texture) => AtomicFile.WriteAllBytes(path, Encode(texture.Width, texture.Height, texture.Pixels));
 
     private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)
     {

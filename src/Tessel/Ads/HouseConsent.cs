@@ -18,6 +18,7 @@ public sealed class HouseConsent
     private readonly string _path;
     private readonly string? _region;
     private readonly string _deviceHash;
+    private readonly WriteHealth _writes = new("consent file", "the answer holds for this run only");
 
     /// <summary>The dialog that shows the consent and privacy options forms; none, and the forms fail.</summary>
     public ConsentForm? form;
@@ -162,13 +163,6 @@ public sealed class HouseConsent
     private void Write()
     {
         var text = new JsonObject { ["status"] = Status.ToString(), ["accepted"] = Accepted }.ToJsonString();
-        try
-        {
-            AtomicFile.WriteAllText(_path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"consent file not written ({e.Message}); the answer holds for this run only");
-        }
+        AtomicFile.TryWriteAllText(_path, text, _writes);
     }
 }

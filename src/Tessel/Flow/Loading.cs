@@ -79,6 +79,7 @@ public sealed class Loading : Component
     }
 
     private bool _sheetPending;
+    private readonly WriteHealth _sheetWrites = new("block alias sheet", "the game plays on with the sheet it made");
 
     /// <summary>Fits the camera size and the frame's height to the screen, from the reference shape.</summary>
     public void FixScreen()
@@ -155,19 +156,12 @@ public sealed class Loading : Component
         }
     }
 
-    /// <summary>Writes the texture as "name.png" in the data folder; a failure is logged.</summary>
-    public void SaveTextureToFile(Texture texture, string name)
-    {
-        var path = Path.Combine(App.DataFolder, name + ".png");
-        try
-        {
-            Png.Write(path, texture);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"block alias sheet not written to {path}: {e.Message}");
-        }
-    }
+    /// <summary>
+    /// Writes the texture as "name.png" in the data folder, whole (a full disk leaves the last one
+    /// as it was; a pipe standing there is replaced, never opened); a failure is logged.
+    /// </summary>
+    public void SaveTextureToFile(Texture texture, string name) =>
+        AtomicFile.TryWriteAllBytes(Path.Combine(App.DataFolder, name + ".png"), Png.Encode(texture.Width, texture.Height, texture.Pixels), _sheetWrites);
 
     private IEnumerator StartLight()
     {

@@ -25,7 +25,7 @@ public sealed class ConsentFileTests : IDisposable
         Log.TakeRecent();
 
         HouseConsent? consent = null;
-        OddFiles.ReadsWithoutHanging(path, () => consent = new HouseConsent(path, "DE", "device"));
+        OddFiles.RunsWithoutHanging(path, () => consent = new HouseConsent(path, "DE", "device"));
         Assert.Equal(ConsentStatus.Unknown, consent!.Status);
         consent.Update(new ConsentRequest(false, DebugGeography.Disabled, []), _ => { });
         consent.Answer(true);

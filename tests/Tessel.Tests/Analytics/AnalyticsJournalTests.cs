@@ -1,5 +1,6 @@
 using Tessel.Analytics;
 using Tessel.Engine;
+using Tessel.Engine.Tests;
 
 namespace Tessel.Tests.Analytics;
 
@@ -19,7 +20,9 @@ public class AnalyticsJournalTests
         using var world = new AnalyticsWorld();
         var older = Path.Combine(world.DataDir, AnalyticsJournal.OlderFileName);
         File.WriteAllText(older, "oldest\n");
-        if (before > 0) File.WriteAllBytes(world.JournalPath, Enumerable.Repeat((byte)'x', (int)before).ToArray());
+        // Whole lines, as an earlier run leaves them.
+        var earlier = before > 0 ? new string('x', (int)before - 1) + "\n" : "";
+        if (before > 0) File.WriteAllText(world.JournalPath, earlier);
         var journal = new AnalyticsJournal(world.DataDir, MainThread.Queue);
 
         foreach (var l in lines) journal.Append(Line(l));
@@ -33,7 +36,7 @@ public class AnalyticsJournalTests
         }
         else
         {
-            Assert.Equal(new string('x', (int)before) + string.Concat(lines.Select(l => l + "\n")), kept);
+            Assert.Equal(earlier + string.Concat(lines.Select(l => l + "\n")), kept);
             Assert.Equal("oldest\n", File.ReadAllText(older));
         }
     }
@@ -53,6 +56,27 @@ public class AnalyticsJournalTests
         world.Host.Frame();
 
         var warning = Assert.Single(Log.TakeRecent());
-        Assert.StartsWith("analytics not kept:", warning, StringComparison.Ordinal);
+        Assert.StartsWith("analytics journal not written (", warning, StringComparison.Ordinal);
+    }
+
+    [SkippableTheory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("null")]
+    public void A_journal_that_is_not_a_regular_file_is_left_alone_with_one_warning_and_never_holds_up_the_exit(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices as on Linux");
+        using var world = new AnalyticsWorld();
+        OddFiles.Make(world.JournalPath, kind);
+        var before = StoredFile.KindOf(world.JournalPath);
+        var journal = new AnalyticsJournal(world.DataDir, MainThread.Queue);
+
+        journal.Append(Line("a"));
+        journal.Append(Line("b"));
+        OddFiles.RunsWithoutHanging(world.JournalPath, journal.Close);
+        world.Host.Frame();
+
+        Assert.StartsWith("analytics journal not written (", Assert.Single(Log.TakeRecent()), StringComparison.Ordinal);
+        Assert.Equal(before, StoredFile.KindOf(world.JournalPath));
     }
 }

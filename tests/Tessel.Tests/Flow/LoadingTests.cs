@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessel.Engine;
+using Tessel.Engine.Tests;
 using Tessel.Flow;
 using Tessel.Scenes;
 
@@ -80,6 +81,31 @@ public sealed class LoadingTests : IDisposable
         Assert.Equal(gray.R, gray.G, 2);
         Assert.Equal(gray.G, gray.B, 2);
         Assert.Equal(0.2126f, gray.R, 2);
+    }
+
+    [SkippableTheory]
+    [InlineData("fifo", StoredFile.Kind.Regular)] // replaced whole, never opened
+    [InlineData("null", StoredFile.Kind.Regular)]
+    [InlineData("folder", StoredFile.Kind.Folder)] // left alone, with one line
+    public void A_sheet_file_that_is_not_a_regular_file_is_replaced_whole_or_left_alone_without_hanging(string kind, StoredFile.Kind after)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and devices as on Linux");
+        var path = Path.Combine(_dir, "BlockAlias.png");
+        OddFiles.Make(path, kind);
+        var loading = Open(1080, 1920, 1f);
+        var context = EngineContext.Current;
+        Log.TakeRecent();
+        OddFiles.RunsWithoutHanging(path, () =>
+        {
+            context.MakeCurrent();
+            loading.SaveTextureToFile(Solid(0), "BlockAlias");
+        });
+
+        Assert.Equal(after, StoredFile.KindOf(path));
+        var lines = Log.TakeRecent();
+        if (after == StoredFile.Kind.Folder) Assert.StartsWith("block alias sheet not written", Assert.Single(lines), StringComparison.Ordinal);
+        else Assert.Equal(Png.Encode(128, 128, Solid(0).Pixels), File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFileSystemEntries(_dir)); // no temporary file left
     }
 
     [Fact]
