@@ -177,7 +177,8 @@ public sealed class Options
     /// one-line error; null when it can, or when none was named. The folder is made if missing,
     /// and a file is made and taken away in it: only a write tells a folder nothing can be kept
     /// in (<c>/proc/self</c>, or a read-only one to a user with every right) from a good one. A
-    /// full disk is no fault of the value; the data-folder lock has its say on that.
+    /// full disk, or one the system has made read-only, is no fault of the value; the data-folder
+    /// lock has its say on that.
     /// </summary>
     public string? DataDirProblem()
     {
@@ -214,7 +215,7 @@ public sealed class Options
 
             return null;
         }
-        catch (IOException e) when (e.HResult is NoSpace or NoQuota)
+        catch (IOException e) when ((e.HResult & 0xFFFF) is NoSpace or NoQuota or ReadOnlyFileSystem)
         {
             return null;
         }
@@ -227,6 +228,9 @@ public sealed class Options
     // The system's numbers for a full disk and a spent quota, which an IOException carries as its HResult.
     private const int NoSpace = 28;
     private const int NoQuota = 122;
+
+    // A disk the system has put read-only holds the player's data all the same: the game plays on it, keeping nothing.
+    private const int ReadOnlyFileSystem = 30;
 
     // Only the form is checked here: whether plain http may go to the host is the transport's rule, at the first request.
     private static string? LeaderboardAddress(string url, string source, out string? error)

@@ -43,8 +43,7 @@ public sealed class DataFolderLock : IDisposable
                 return null;
             }
 
-            // No buffer: nothing is left to write when the hold is let go of, which on a full disk would fail again.
-            hold = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            hold = Open(path);
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
@@ -59,6 +58,7 @@ public sealed class DataFolderLock : IDisposable
         }
 
         problem = null;
+        if (!hold.CanWrite) return new DataFolderLock(hold) { ReadOnly = true };
         try
         {
             (writeOwner ?? WriteOwner)(hold);
@@ -70,6 +70,30 @@ public sealed class DataFolderLock : IDisposable
 
         return new DataFolderLock(hold);
     }
+
+    /// <summary>True when the folder could be held but not written: this run keeps nothing.</summary>
+    public bool ReadOnly { get; private init; }
+
+    private static FileStream Open(string path)
+    {
+        try
+        {
+            // No buffer: nothing is left to write when the hold is let go of, which on a full disk would fail again.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        }
+        catch (Exception e) when (IsReadOnly(e) && StoredFile.KindOf(path) == StoredFile.Kind.Regular)
+        {
+            // A folder that cannot be written (a disk the system has put read-only) still holds the
+            // lock of the games played there before, and an exclusive hold needs no write: the
+            // game is guarded and plays, keeping nothing, with one warning per file.
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, bufferSize: 0);
+        }
+    }
+
+    // EROFS, or no right to write (the file or the folder).
+    private static bool IsReadOnly(Exception e) => e is UnauthorizedAccessException || (e is IOException io && (io.HResult & 0xFFFF) == ReadOnlyFileSystem);
+
+    private const int ReadOnlyFileSystem = 30;
 
     private static void WriteOwner(FileStream hold)
     {

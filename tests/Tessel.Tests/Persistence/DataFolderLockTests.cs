@@ -67,6 +67,50 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "prefs.json"))); // the refused game kept nothing
     }
 
+    // A disk the system has put read-only: the lock file of the games played there before is held
+    // without a write, so the game plays on the player's best, keeping nothing, and a second start
+    // is still kept out.
+    [SkippableFact]
+    public void A_read_only_folder_is_played_keeping_nothing_and_still_keeps_a_second_game_out()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "a read-only bind mount needs root on Linux");
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), """{"best": 77}""");
+        File.WriteAllText(Path.Combine(_dir, "tessel.lock"), "");
+        Mount("--bind", _dir, _dir);
+        try
+        {
+            Mount("-o", "remount,ro,bind", _dir);
+            using var first = GameProcess.Start(["--headless", "--data-dir", _dir, "--script", "-"], keepInputOpen: true);
+            // Nothing can be written, so the hold shows only in the second start's refusal.
+            var status = 0;
+            var stderr = "";
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
+                return status == 1;
+            }, TimeSpan.FromSeconds(60)), $"a second game ran beside the first: {status} {stderr}");
+            Assert.Contains("already running on the data folder", stderr, StringComparison.Ordinal);
+            first.Kill();
+
+            var (alone, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
+            Assert.True(alone == 0, err);
+            Assert.Contains("\"best\": 77", stdout, StringComparison.Ordinal);
+            Assert.Contains("cannot be written", err, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Mount("-u", _dir);
+        }
+    }
+
+    private static void Mount(params string[] args)
+    {
+        var unmount = args[0] == "-u";
+        using var p = System.Diagnostics.Process.Start(unmount ? "umount" : "mount", unmount ? args[1..] : args);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     // The first game writes its process number into the lock once it holds the folder.
     private void WaitForLock()
     {
