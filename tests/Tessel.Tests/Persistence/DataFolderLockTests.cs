@@ -47,17 +47,12 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pipe")]
+    [InlineData("fifo")]
     [InlineData("folder")]
     public void Something_other_than_a_file_standing_as_the_lock_is_reported_and_the_start_refused(string what)
     {
         var lockPath = Path.Combine(_dir, "tessel.lock");
-        if (what == "folder") Directory.CreateDirectory(lockPath);
-        else
-        {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [lockPath]);
-            mkfifo.WaitForExit();
-        }
+        Tessel.Engine.Tests.OddFiles.Make(lockPath, what);
 
         var (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
         Assert.Equal(1, status);
