@@ -300,9 +300,9 @@ def key_value(key, kind, good, rng):
 def damage_keys(path, damages, rng):
     """Writes prefs.json again as its pairs, with KEY damaged as told; 'twice' writes the key a
     second time with another value, before or after the first."""
-    pairs = list(json.loads(path.read_text()).items())
+    pairs = [(k, v, None) for k, v in json.loads(path.read_text()).items()]
     for key, kind in damages:
-        at = next((i for i, (k, _) in enumerate(pairs) if k == key), None)
+        at = next((i for i, (k, _, _) in enumerate(pairs) if k == key), None)
         good = pairs[at][1] if at is not None else (0 if key in INT_KEYS else "")
         if kind == "twice":
             other_kind = rng.choice(["wrongtype", "range", "malformed"])
@@ -319,8 +319,7 @@ def damage_keys(path, damages, rng):
             else:
                 pairs[at] = (key, value, raw)
     parts = []
-    for p in pairs:
-        k, v, raw = p if len(p) == 3 else (p[0], p[1], None)
+    for k, v, raw in pairs:
         parts.append(f"  {json.dumps(k)}: {raw if raw is not None else json.dumps(v)}")
     path.write_text("{\n" + ",\n".join(parts) + "\n}")
 
@@ -515,15 +514,18 @@ def print_table(results):
             if r["expected"]:
                 row["expected"] += 1
                 row["kept"] += not any(f.startswith("best lost") for f in r["faults"])
-    print("| file | damage | starts | exit 0 | traces | hangs | best kept/expected |")
-    print("|---|---|---:|---:|---:|---:|---:|")
+    alone = {r["damages"][0]: r for r in results if len(r["damages"]) == 1}
+    print("| file | damage | starts | exit 0 | traces | hangs | best kept/expected | alone |")
+    print("|---|---|---:|---:|---:|---:|---:|---|")
     total = {"starts": 0, "exit0": 0, "traces": 0, "hangs": 0, "kept": 0, "expected": 0}
     for key in order:
         if key not in rows:
             continue
         row = rows[key]
+        one = alone.get(key)
+        one_text = "" if one is None else (f"fails (case {one['n']})" if one["faults"] else "passes")
         print(f"| {label(key[0])} | {key[1]} | {row['starts']} | {row['exit0']} | {row['traces']} | {row['hangs']} | "
-              f"{row['kept']}/{row['expected']} |")
+              f"{row['kept']}/{row['expected']} | {one_text} |")
     for r in results:
         total["starts"] += 1
         total["exit0"] += (r["rec"]["rc"] == 0 and not r["rec"]["hung"])
@@ -533,8 +535,50 @@ def print_table(results):
             total["expected"] += 1
             total["kept"] += not any(f.startswith("best lost") for f in r["faults"])
     print(f"| **all cases** | | {total['starts']} | {total['exit0']} | {total['traces']} | {total['hangs']} | "
-          f"{total['kept']}/{total['expected']} |")
-    print("\nA case with several damages counts in each of their rows; the last row counts cases.")
+          f"{total['kept']}/{total['expected']} | |")
+    print("\nA case with several damages counts in each of their rows; the last row counts cases. "
+          "'alone': the case that applied only this damage.")
+
+
+def signatures(r):
+    """What a failing case shows, in words that two cases of the same fault share."""
+    rec, found = r["rec"], traces(r["rec"])
+    sigs = []
+    if found:
+        head = next((l.strip() for l in found if "Unhandled exception" in l), "stack trace")
+        head = re.sub(r"'[^']*'|/\S+", "…", head)[:160]
+        frame = next((l.strip() for l in found if re.match(r"\s+at Tessel", l)), "")
+        frame = re.sub(r"\(.*", "", frame)
+        sigs.append(f"{head} {frame}".strip())
+    for f in r["faults"]:
+        if f == "stack trace":
+            continue
+        if f.startswith("hang"):
+            sigs.append("hang past the timeout")
+        elif f.startswith("best lost"):
+            # A start that died or hung shows no dump: that fault is named already.
+            if rec["dumps"] or len(r["faults"]) == 1:
+                sigs.append("best lost " + ("(no dump)" if not rec["dumps"] else "(the dump shows another best)"))
+        elif not found:
+            first = next((l.strip() for l in rec["stderr"].splitlines() if l.strip()), "")
+            what = re.sub(r"[(][^)]*[)]", "", f).strip()
+            first = re.sub(r"/\S+", "…", first)[:120]
+            sigs.append(f"{what}: {first}" if first else what)
+    return sigs
+
+
+def print_faults(results):
+    seen = {}
+    for r in results:
+        for sig in signatures(r):
+            seen.setdefault(sig, []).append(r)
+    print(f"\n### Distinct faults: {len(seen)}\n")
+    print("| fault | cases | first case | a case with one damage |")
+    print("|---|---:|---|---|")
+    for sig, rs in sorted(seen.items(), key=lambda kv: -len(kv[1])):
+        alone = next((x for x in rs if len(x["damages"]) == 1), None)
+        alone_text = f"{alone['n']}: {label(alone['damages'][0][0])} {alone['damages'][0][1]}" if alone else "none"
+        print(f"| {sig.replace('|', '/')} | {len(rs)} | {rs[0]['n']} | {alone_text} |")
 
 
 def describe(r):
@@ -613,6 +657,7 @@ def main():
         print(f"## Damaged data folders: {len(results)} starts, seed {args.seed}, "
               f"{args.timeout:g} s timeout, {args.mem_mib} MiB cap, {time.monotonic() - started:.0f} s\n")
         print_table(results)
+        print_faults([r for r in results if r["faults"]])
         print(f"\n### Failing cases: {len(failing)} of {len(results)}\n")
         for r in failing:
             print(describe(r))
