@@ -514,7 +514,10 @@ def print_table(results):
             if r["expected"]:
                 row["expected"] += 1
                 row["kept"] += not any(f.startswith("best lost") for f in r["faults"])
-    alone = {r["damages"][0]: r for r in results if len(r["damages"]) == 1}
+    alone = {}
+    for r in results:
+        if len(r["damages"]) == 1:
+            alone.setdefault(r["damages"][0], r)
     print("| file | damage | starts | exit 0 | traces | hangs | best kept/expected | alone |")
     print("|---|---|---:|---:|---:|---:|---:|---|")
     total = {"starts": 0, "exit0": 0, "traces": 0, "hangs": 0, "kept": 0, "expected": 0}
@@ -559,6 +562,8 @@ def signatures(r):
             # A start that died or hung shows no dump: that fault is named already.
             if rec["dumps"] or len(r["faults"]) == 1:
                 sigs.append("best lost " + ("(no dump)" if not rec["dumps"] else "(the dump shows another best)"))
+        elif "Out of memory" in rec["stderr"]:
+            sigs.append(f"{re.sub(r'[(][^)]*[)]', '', f).strip()}, the memory cap reached: Out of memory")
         elif not found:
             first = next((l.strip() for l in rec["stderr"].splitlines() if l.strip()), "")
             what = re.sub(r"[(][^)]*[)]", "", f).strip()
