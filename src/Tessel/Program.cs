@@ -48,6 +48,7 @@ internal static class Program
             return 1;
         }
 
+        if (folderLock.Notice is { } lockNotice) Console.Error.WriteLine($"tessel: {lockNotice}");
         if (folderLock.ReadOnly) Console.Error.WriteLine($"tessel: the data folder {dataDir} cannot be written: this game plays, but keeps nothing (no best score, no saved game) until it can");
 
         List<ScriptLine>? script = null;

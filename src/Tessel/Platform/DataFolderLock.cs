@@ -13,6 +13,7 @@ namespace Tessel.Platform;
 public sealed class DataFolderLock : IDisposable
 {
     private const string FileName = "tessel.lock";
+    private const string SpareName = "tessel.spare.lock";
 
     private readonly FileStream _hold;
 
@@ -31,16 +32,28 @@ public sealed class DataFolderLock : IDisposable
     internal static DataFolderLock? TryTake(string folder, out bool inUse, out string? problem, Action<FileStream>? writeOwner)
     {
         inUse = false;
+        string? notice = null;
         var path = Path.Combine(folder, FileName);
         FileStream hold;
         try
         {
             Directory.CreateDirectory(folder);
-            // A pipe or a device there is never opened: the open itself could wait for a writer.
+            // A pipe or a device there is never opened: the open itself could wait for a writer,
+            // and a hold on a device would be shared with every folder linked to it. It is left
+            // where it stands, and every game on the folder holds the spare beside it instead, so
+            // they still keep each other out (moving it aside would race: two starts that both saw
+            // it could each move the other's fresh lock away).
             if (StoredFile.WhyNotWritable(path) is { } notAFile)
             {
-                problem = $"{path}: {notAFile}; move it away";
-                return null;
+                var spare = Path.Combine(folder, SpareName);
+                if (StoredFile.WhyNotWritable(spare) is { } spareNotAFile)
+                {
+                    problem = $"{path}: {notAFile}, and {SpareName}: {spareNotAFile}; move them away";
+                    return null;
+                }
+
+                notice = $"{path}: {notAFile}; the folder is held through {SpareName} instead until it is moved away";
+                path = spare;
             }
 
             hold = Open(path);
@@ -58,7 +71,7 @@ public sealed class DataFolderLock : IDisposable
         }
 
         problem = null;
-        if (!hold.CanWrite) return new DataFolderLock(hold) { ReadOnly = true };
+        if (!hold.CanWrite) return new DataFolderLock(hold) { ReadOnly = true, Notice = notice };
         try
         {
             (writeOwner ?? WriteOwner)(hold);
@@ -68,8 +81,11 @@ public sealed class DataFolderLock : IDisposable
             // The hold stands; only the courtesy of the number is lost.
         }
 
-        return new DataFolderLock(hold);
+        return new DataFolderLock(hold) { Notice = notice };
     }
+
+    /// <summary>What the player should know of how the folder is held (something odd stands as the lock), or null.</summary>
+    public string? Notice { get; private init; }
 
     /// <summary>True when the folder could be held but not written: this run keeps nothing.</summary>
     public bool ReadOnly { get; private init; }

@@ -46,20 +46,34 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.True(secondInUse);
     }
 
+    // A pipe, a folder or a device link standing as the lock is never opened (a pipe would hang
+    // the start, a device be held for every folder linked to it): the game plays, holding the
+    // spare lock beside it, and a second start is kept out all the same.
     [Theory]
     [InlineData("fifo")]
     [InlineData("folder")]
-    public void Something_other_than_a_file_standing_as_the_lock_is_reported_and_the_start_refused(string what)
+    [InlineData("zero")]
+    public void Something_other_than_a_file_standing_as_the_lock_is_left_alone_and_the_folder_held_through_the_spare(string what)
     {
         var lockPath = Path.Combine(_dir, "tessel.lock");
         Tessel.Engine.Tests.OddFiles.Make(lockPath, what);
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), """{"best": 77}""");
 
+        using var first = GameProcess.Start(["--headless", "--data-dir", _dir, "--script", "-"], keepInputOpen: true);
+        var spare = Path.Combine(_dir, "tessel.spare.lock");
+        Assert.True(SpinWait.SpinUntil(() => new FileInfo(spare) is { Exists: true, Length: > 0 }, TimeSpan.FromSeconds(60)),
+            "the first game never took its data folder");
         var (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
         Assert.Equal(1, status);
-        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("already running on the data folder", stderr, StringComparison.Ordinal);
+        first.Kill();
+
+        var (alone, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
+        Assert.True(alone == 0, err);
+        Assert.Contains("\"best\": 77", stdout, StringComparison.Ordinal);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("tessel.lock", line, StringComparison.Ordinal);
-        Assert.NotEqual(StoredFile.Kind.Missing, StoredFile.KindOf(lockPath)); // left where it stands for its owner to look at
-        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json"))); // the refused game kept nothing
+        Assert.NotEqual(StoredFile.Kind.Regular, StoredFile.KindOf(lockPath)); // left where it stands for its owner to look at
     }
 
     // A disk the system has put read-only: the lock file of the games played there before is held
