@@ -12,6 +12,9 @@ internal static class PlayerIdSecret
 {
     public const string FileSuffix = ".player-id-secret";
 
+    // The secret is 64 hexadecimal digits; a setting's may be longer, but is never kept in the file.
+    private const int MaxFileBytes = 4096;
+
     public static async Task<string> LoadAsync(LeaderboardOptions options, ILeaderboardStore store, CancellationToken cancellationToken)
     {
         if (!string.IsNullOrEmpty(options.PlayerIdSecret))
@@ -54,6 +57,15 @@ internal static class PlayerIdSecret
             {
                 // Another instance on the same file made it first: use theirs.
             }
+        }
+
+        // Sized before it is opened: a regular file holds the few bytes written above, while a
+        // pipe in its place (whose open would wait for a writer) and a device report none, and a
+        // file far larger than a secret is damaged, not worth reading.
+        var size = new FileInfo(path).Length;
+        if (size is 0 or > MaxFileBytes)
+        {
+            throw new IOException($"the player id secret file {path} is damaged ({(size == 0 ? "empty, or not a regular file" : $"{size} bytes, far more than a secret")})");
         }
 
         string kept = (await File.ReadAllTextAsync(path, cancellationToken)).Trim();

@@ -74,6 +74,39 @@ public sealed class PlayerIdPrivacyTests : IDisposable
         Assert.DoesNotContain(service.Log.Lines, line => line.Message.Contains(File.ReadAllText(file + Leaderboard.Http.PlayerIdSecret.FileSuffix), StringComparison.Ordinal));
     }
 
+    // A pipe in the secret's place would hold the request until someone wrote to it; a huge file
+    // would be read whole. Either is refused at once, and the answer says the service cannot serve.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("huge")]
+    [InlineData("empty")]
+    public async Task A_secret_file_that_holds_no_secret_is_refused_at_once(string kind)
+    {
+        string secret = service.DatabaseFile + Leaderboard.Http.PlayerIdSecret.FileSuffix;
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [secret])!) mkfifo.WaitForExit();
+                break;
+            case "huge":
+                using (var file = new FileStream(secret, FileMode.CreateNew)) file.SetLength(3L << 30);
+                break;
+            default:
+                File.WriteAllText(secret, "");
+                break;
+        }
+
+        var asking = client.PostAsync(LeaderboardHost.GetTopPath, LeaderboardFactory.Form(("device_id", "alice-device"), ("bestscore", "5")));
+        if (await Task.WhenAny(asking, Task.Delay(TimeSpan.FromSeconds(20))) != asking)
+        {
+            if (kind == "fifo") using (new FileStream(secret, FileMode.Open, FileAccess.ReadWrite)) { } // let the stuck read go
+            Assert.Fail("the request waited on the secret file");
+        }
+
+        using var answer = await asking;
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+    }
+
     private static async Task<string> StandInAsync(params (string Key, string Value)[] settings)
     {
         using var restarted = new LeaderboardFactory(settings);
