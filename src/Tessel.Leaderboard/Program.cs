@@ -37,7 +37,7 @@ public sealed class Program
             });
             await app.StartAsync();
         }
-        catch (Exception e) when (e is FormatException or OptionsValidationException)
+        catch (Exception e) when (e is FormatException or OptionsValidationException or InvalidOperationException { InnerException: FormatException })
         {
             return await RefuseAsync(app, BadSetting, e is OptionsValidationException wrong ? string.Join("; ", wrong.Failures) : e.Message);
         }

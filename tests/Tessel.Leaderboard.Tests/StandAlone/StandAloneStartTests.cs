@@ -10,6 +10,7 @@ public sealed class StandAloneStartTests
     [InlineData("--store foo:bar", 2, "--store")]
     [InlineData("--store sqlite:", 2, "--store")]
     [InlineData("--store sqlite:boards.db --Leaderboard:TopListSize=0", 2, "TopListSize")]
+    [InlineData("--store sqlite:boards.db --Leaderboard:StoreTimeout=soon", 2, "StoreTimeout")]
     [InlineData("--store sqlite:boards.db --urls http://127.0.0.1:PORT-IN-USE", 1, "in use")]
     [InlineData("--urls http://127.0.0.1:PORT-IN-USE", 1, "in use")]
     [InlineData("--store sqlite:missing/boards.db", 1, "boards.db")]
