@@ -1,4 +1,6 @@
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.DataProtection.XmlEncryption;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
@@ -20,6 +22,8 @@ internal static class LeaderboardApp
         var services = builder.Services;
         services.AddOptions<LeaderboardOptions>()
             .Bind(builder.Configuration.GetSection(LeaderboardOptions.Section))
+            .PostConfigure(o => o.Store = LeaderboardStores.Resolved(o.Store))
+            .Validate(o => LeaderboardStores.IsWellFormed(o.Store), LeaderboardStores.WrongForm)
             .Validate(o => o.TopListSize is >= 1 and <= 1000, "Leaderboard:TopListSize must be from 1 to 1000")
             .Validate(o => o.MaxBodyBytes is >= 256 and <= 1 << 20, "Leaderboard:MaxBodyBytes must be from 256 to 1048576")
             .Validate(o => o.RateLimit.TokenLimit > 0 && o.RateLimit.TokensPerPeriod > 0 && o.RateLimit.ReplenishmentPeriod > TimeSpan.Zero,
@@ -53,13 +57,16 @@ internal static class LeaderboardApp
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         services.AddAntiforgery();
         // No page of the service issues antiforgery tokens, so its keys need not outlive the process
-        // nor land in the user's profile (which matters when the game hosts the service).
+        // nor land in the user's profile (which matters when the game hosts the service): the
+        // key ring made at start stays in memory too, and so needs no encryption at rest.
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
+        services.Configure<KeyManagementOptions>(keys =>
+        {
+            keys.XmlRepository = new KeysInMemory();
+            keys.XmlEncryptor = new NullXmlEncryptor();
+        });
 
         var app = builder.Build();
-        // Open the store now so a wrong store setting stops the start instead of the first request.
-        app.Services.GetRequiredService<ILeaderboardStore>();
-
         app.UseExceptionHandler(failed => failed.Run(context =>
         {
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
@@ -77,5 +84,15 @@ internal static class LeaderboardApp
         app.MapLeaderboard();
         app.MapHealthChecks("/healthz");
         return app;
+    }
+
+    /// <summary>
+    /// Starts listening, then opens the store: an address in use stops the start before the store
+    /// makes a file, and a store that cannot be opened stops it before the first request.
+    /// </summary>
+    public static async Task StartAsync(WebApplication app, CancellationToken cancellationToken)
+    {
+        await app.StartAsync(cancellationToken);
+        app.Services.GetRequiredService<ILeaderboardStore>();
     }
 }

@@ -52,7 +52,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
 
         try
         {
-            await app.StartAsync(cancellationToken);
+            await LeaderboardApp.StartAsync(app, cancellationToken);
         }
         catch
         {

@@ -5,8 +5,12 @@ internal sealed class LeaderboardOptions
 {
     public const string Section = "Leaderboard";
 
-    /// <summary>"sqlite:PATH" or "redis:HOST:PORT" (anything after "redis:" is a Redis configuration).</summary>
-    public string Store { get; set; } = "sqlite:leaderboard.db";
+    /// <summary>
+    /// "sqlite:PATH" or "redis:HOST:PORT" (anything after "redis:" is a Redis configuration); a
+    /// relative PATH is read from the working folder. By default the boards' file in the service's
+    /// own data folder.
+    /// </summary>
+    public string Store { get; set; } = "sqlite:" + ServiceDataFolder.BoardsFile;
 
     public string RedisKeyPrefix { get; set; } = "tessel:lb:";
 

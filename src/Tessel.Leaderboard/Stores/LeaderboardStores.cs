@@ -9,9 +9,16 @@ internal static class LeaderboardStores
     /// </summary>
     public static ILeaderboardStore Open(string store, string redisKeyPrefix, TimeSpan? redisTimeout = null, RateLimitOptions? bucket = null)
     {
-        if (store.StartsWith("sqlite:", StringComparison.Ordinal) && store.Length > "sqlite:".Length)
+        if (SqlitePath(store) is { } path)
         {
-            return new SqliteLeaderboardStore(store["sqlite:".Length..]);
+            // The service's own data folder is made on its first use; a folder that a setting
+            // names must already be there, so a mistyped path stops the start.
+            if (path == ServiceDataFolder.BoardsFile)
+            {
+                Directory.CreateDirectory(ServiceDataFolder.Path);
+            }
+
+            return new SqliteLeaderboardStore(path);
         }
 
         if (store.StartsWith("redis:", StringComparison.Ordinal) && store.Length > "redis:".Length)
@@ -19,7 +26,21 @@ internal static class LeaderboardStores
             return RedisLeaderboardStore.Connect(store["redis:".Length..], redisKeyPrefix, redisTimeout, bucket);
         }
 
-        throw new InvalidOperationException(
-            $"The leaderboard store \"{store}\" is neither \"sqlite:PATH\" nor \"redis:HOST:PORT\".");
+        throw new InvalidOperationException(WrongForm);
     }
+
+    /// <summary>What is wrong with a setting <see cref="IsWellFormed"/> refuses (the setting itself may hold a password, so it is not repeated).</summary>
+    public const string WrongForm = "the store (--store, Leaderboard:Store) must be sqlite:PATH or redis:HOST:PORT";
+
+    public static bool IsWellFormed(string store) =>
+        SqlitePath(store) is not null || (store.StartsWith("redis:", StringComparison.Ordinal) && store.Length > "redis:".Length);
+
+    /// <summary><paramref name="store"/> with a relative SQLite path made absolute from the working folder, where the command was typed.</summary>
+    public static string Resolved(string store) =>
+        SqlitePath(store) is { } path ? "sqlite:" + Path.GetFullPath(path) : store;
+
+    private static string? SqlitePath(string store) =>
+        store.StartsWith("sqlite:", StringComparison.Ordinal) && !string.IsNullOrWhiteSpace(store["sqlite:".Length..])
+            ? store["sqlite:".Length..]
+            : null;
 }

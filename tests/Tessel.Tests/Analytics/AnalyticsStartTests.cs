@@ -8,6 +8,12 @@ public class AnalyticsStartTests
 {
     private static readonly Dictionary<string, object> NotFirstStart = new() { ["timeplay"] = 1 };
 
+#if DEBUG
+    private static bool BuiltForDebug => true;
+#else
+    private static bool BuiltForDebug => false;
+#endif
+
     public static TheoryData<Func<Task<DependencyStatus>>, string[]> Checks => new()
     {
         { () => Task.FromResult(DependencyStatus.Available), ["first", "second"] },
@@ -82,7 +88,8 @@ public class AnalyticsStartTests
     public void A_development_start_logs_the_same_lines_and_keeps_no_journal()
     {
         using var game = GameHarness.Start(prefs: NotFirstStart);
-        Assert.True(AnalyticController.Instance.IsDevelopmentBuild);
+        Assert.Equal(BuiltForDebug, AnalyticController.Instance.IsDevelopmentBuild);
+        AnalyticController.Instance.IsDevelopmentBuild = true;
         game.Wait(1);
         Assert.Equal(4, Log.TakeRecent().Count(l => l.Contains("Analytic", StringComparison.Ordinal) || l.StartsWith("OrvaneInitialization", StringComparison.Ordinal)));
         GameBoot.Shutdown();
@@ -90,7 +97,7 @@ public class AnalyticsStartTests
     }
 
     [Fact]
-    public void The_built_debug_game_writes_the_analytics_lines_to_its_log_file_and_no_journal()
+    public void The_built_game_writes_the_analytics_lines_to_its_log_file_and_keeps_a_journal_only_when_built_for_release()
     {
         var dir = Directory.CreateTempSubdirectory("tessel-analytics-run-").FullName;
         try
@@ -101,7 +108,13 @@ public class AnalyticsStartTests
             Assert.Contains("[info] OrvaneInitialization Start Check!", log, StringComparison.Ordinal);
             Assert.Contains("[info] [Analytics] EventName:app_open => (local_time, ", log, StringComparison.Ordinal);
             Assert.Contains("[info] AnalyticController Initialized!", log, StringComparison.Ordinal);
-            Assert.False(File.Exists(Path.Combine(dir, "analytics.jsonl")));
+            // The tests run on the build of their own configuration: dotnet test -c Release runs the Release game.
+            string journal = Path.Combine(dir, "analytics.jsonl");
+            Assert.Equal(!BuiltForDebug, File.Exists(journal));
+            if (!BuiltForDebug)
+            {
+                Assert.Contains("\"event\":\"app_open\"", Assert.Single(File.ReadAllLines(journal)), StringComparison.Ordinal);
+            }
         }
         finally
         {

@@ -90,14 +90,11 @@ public sealed class DataFolderLockTests : IDisposable
         {
             Mount("-o", "remount,ro,bind", _dir);
             using var first = GameProcess.Start(["--headless", "--data-dir", _dir, "--script", "-"], keepInputOpen: true);
-            // Nothing can be written, so the hold shows only in the second start's refusal.
-            var status = 0;
-            var stderr = "";
-            Assert.True(SpinWait.SpinUntil(() =>
-            {
-                (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
-                return status == 1;
-            }, TimeSpan.FromSeconds(60)), $"a second game ran beside the first: {status} {stderr}");
+            // Nothing can be written, so the hold is seen in the system's list of locks.
+            Assert.True(SpinWait.SpinUntil(() => File.ReadAllText("/proc/locks").Contains($" WRITE {first.Id} ", StringComparison.Ordinal), TimeSpan.FromSeconds(60)),
+                "the first game never took its data folder");
+            var (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
+            Assert.Equal(1, status);
             Assert.Contains("already running on the data folder", stderr, StringComparison.Ordinal);
             first.Kill();
 
