@@ -55,13 +55,13 @@ internal static class Program
         if (options.ScriptPath is { } scriptPath)
         {
             string text;
-            try
+            if (scriptPath == "-")
             {
-                text = scriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(scriptPath);
+                text = Console.In.ReadToEnd();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            else if (!ScriptRunner.TryReadFile(scriptPath, out text, out var problem))
             {
-                Console.Error.WriteLine($"tessel: option --script: cannot read '{scriptPath}': {e.Message}");
+                Console.Error.WriteLine($"tessel: option --script: cannot read '{scriptPath}': {problem}");
                 return 2;
             }
 

@@ -113,4 +113,49 @@ public class ScriptRunnerTests
         Assert.Equal(1, starts);
         Assert.True(sent?.IsDone ?? true);
     }
+
+    /// <summary>Runs a script on a bare engine, moving only its clock between steps (a frame's worth each, at a time scale); gives the steps run.</summary>
+    private static long RunOnClock(string script, float timeScale, long most)
+    {
+        var host = new HeadlessHost();
+        var clock = host.Context.Clock;
+        clock.TimeScale = timeScale;
+        long steps = 0;
+        foreach (var _ in new ScriptRunner(ScriptRunner.Parse(script), new ScriptHooks(), TextWriter.Null).Steps())
+        {
+            clock.Advance(Time.TicksPerSecond / 60);
+            if (++steps > most) throw new InvalidOperationException("the script did not end");
+        }
+
+        return steps;
+    }
+
+    [Fact]
+    public void A_long_wait_runs_to_its_end_while_game_time_advances()
+    {
+        // 200 000 s is 12 million frames of 1/60 s: longer than any count of frames a guard might allow.
+        Assert.Equal(12_000_000, RunOnClock("wait 200000", 1f, 12_000_001));
+    }
+
+    [Fact]
+    public void A_wait_on_a_clock_that_stands_still_stops_with_its_line_once_a_minute_has_passed_unscaled()
+    {
+        var e = Assert.Throws<ScriptException>(() => RunOnClock("frames 2\nwait 1", 0f, 10_000));
+        Assert.Equal(2, e.Line);
+        Assert.Contains("game time does not advance", e.Reason, StringComparison.Ordinal);
+        Assert.Contains("adclose", e.Reason, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("wait 1\r2")]
+    [InlineData("jump\rback")]
+    [InlineData("key a\rb")]
+    public void A_carriage_return_inside_a_line_is_shown_in_its_message_rather_than_breaking_it(string script)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(script));
+        Assert.Equal(1, e.Line);
+        Assert.DoesNotContain('\r', e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Contains("\\r", e.Message, StringComparison.Ordinal);
+    }
 }

@@ -58,6 +58,32 @@ public sealed class WebRequestRulesTests : IDisposable
     }
 
     [Fact]
+    public void An_address_is_warned_about_once_an_engine_and_its_later_refusals_fail_without_a_line()
+    {
+        var host = new HeadlessHost();
+        Log.EchoToStandardError = false;
+        Log.TakeRecent();
+        var first = WebRequest.PostForm("http://example.org/api/leaderboards/getTop", [new("a", "b")]);
+        Assert.Single(Log.TakeRecent());
+        // The leaderboard's retries, and its other calls to the same service.
+        var again = WebRequest.PostForm("http://example.org/api/leaderboards/getTop", [new("a", "b")]);
+        var other = WebRequest.Put("http://example.org/api/leaderboards/updateName", [], new Dictionary<string, string>());
+        Assert.Empty(Log.TakeRecent());
+        host.Frame();
+        Assert.All(new[] { first, again, other }, r => Assert.Contains("plain http to example.org", r.Error, StringComparison.Ordinal));
+
+        // Another address has its own warning; so has the same address in another engine.
+        WebRequest.PostForm("http://10.1.2.3/", [new("a", "b")]);
+        Assert.Contains("10.1.2.3", Assert.Single(Log.TakeRecent()), StringComparison.Ordinal);
+        var next = new HeadlessHost();
+        Log.EchoToStandardError = false;
+        Log.TakeRecent();
+        WebRequest.PostForm("http://example.org/api/leaderboards/getTop", [new("a", "b")]);
+        Assert.Single(Log.TakeRecent());
+        next.Frame();
+    }
+
+    [Fact]
     public void Plain_http_to_an_address_of_this_machine_that_is_not_loopback_never_reaches_the_listener()
     {
         // 0.0.0.0 reaches a listener on every address of the machine: had the request been sent, the peer would see it.

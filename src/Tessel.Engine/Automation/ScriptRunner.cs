@@ -30,6 +30,9 @@ public sealed class ScriptRunner
     /// <summary>The longest the <c>net</c> command waits, in wall time.</summary>
     public static readonly TimeSpan NetWaitLimit = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long, in frame time, the game clock may stand still before a <c>wait</c> gives up.</summary>
+    public const int StillClockSeconds = 60;
+
     /// <summary>
     /// Yielded for a frame that should take as long in real time as in game time (the frames of the
     /// <c>net</c> wait, so that waiting on the network passes as much game time as it would in the
@@ -56,6 +59,53 @@ public sealed class ScriptRunner
 
     /// <summary>Set when the script said "quit".</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The largest script file read: 16 MiB, far past any script written by hand or by a tool.</summary>
+    public const int MaxScriptBytes = 16 << 20;
+
+    /// <summary>
+    /// Reads a script file whole; false with the reason, in a few words, when it cannot be read. Only
+    /// a regular file of at most <see cref="MaxScriptBytes"/> is read: a pipe would hold the start
+    /// until someone wrote to it and a device (<c>/dev/zero</c>) would be read until memory ran out.
+    /// </summary>
+    public static bool TryReadFile(string path, out string text, out string problem)
+    {
+        text = "";
+        switch (StoredFile.KindOf(path))
+        {
+            case StoredFile.Kind.Missing:
+                problem = "no such file";
+                return false;
+            case StoredFile.Kind.Folder:
+                problem = "it is a folder, not a script file";
+                return false;
+        }
+
+        if (StoredFile.TryReadText(path, MaxScriptBytes, out var read, out var why))
+        {
+            text = read;
+            problem = "";
+            return true;
+        }
+
+        // A regular file past the bound: said in a script's words, not a stored file's.
+        problem = StoredFile.KindOf(path) == StoredFile.Kind.Regular && SizeOf(path) > MaxScriptBytes
+            ? $"larger than {MaxScriptBytes >> 20} MiB, more than any script needs"
+            : why ?? "no such file";
+        return false;
+    }
+
+    private static long SizeOf(string path)
+    {
+        try
+        {
+            return new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>
     /// Parses a script and checks every line's command and number of arguments.
@@ -164,12 +214,24 @@ public sealed class ScriptRunner
         {
             case "wait":
             {
+                // Headless, a long wait is millions of frames, each moving game time on: only a clock
+                // that stands still (a full-screen ad holds it) for a minute of frame time stops it.
                 var end = Time.TimeTicks + Time.ToTicks(Float(l, 0));
-                var guard = 0;
+                var last = Time.TimeTicks;
+                var stillSince = Time.UnscaledTimeTicks;
                 while (Time.TimeTicks < end)
                 {
                     yield return null;
-                    if (++guard > 10_000_000) throw new ScriptException(l.Number, "game time does not advance");
+                    if (Time.TimeTicks != last)
+                    {
+                        last = Time.TimeTicks;
+                        stillSince = Time.UnscaledTimeTicks;
+                    }
+                    else if (Time.UnscaledTimeTicks - stillSince >= Time.ToTicks(StillClockSeconds))
+                    {
+                        throw new ScriptException(l.Number,
+                            $"game time does not advance: it has stood still for {StillClockSeconds} s (under a full-screen ad, use 'frames N' and 'click adclose')");
+                    }
                 }
 
                 break;
@@ -229,7 +291,9 @@ public sealed class ScriptRunner
             {
                 if (_hooks.FindControl is null) throw new ScriptException(l.Number, "click is not available yet");
                 var rt = _hooks.FindControl(l.Args[0]) ?? throw new ScriptException(l.Number, $"unknown control '{l.Args[0]}'");
-                if (!rt.GameObject.ActiveInHierarchy) throw new ScriptException(l.Number, $"control '{l.Args[0]}' is hidden");
+                // Only a control the dump lists now takes the click: one hidden, faded out (the game-over
+                // screen's buttons during its sequence), shrunk to nothing or off the screen would do nothing.
+                if (ControlOnScreen.Rect(rt) is null) throw new ScriptException(l.Number, $"control '{l.Args[0]}' is hidden (not on screen now)");
                 var at = rt.WorldCenter;
                 Input.FeedMouse(at, true);
                 yield return null;
@@ -328,6 +392,8 @@ public sealed class ScriptRunner
         try
         {
             var full = Path.GetFullPath(l.Args[0]);
+            if (StoredFile.KindOf(full) == StoredFile.Kind.Folder) throw new ScriptException(l.Number, $"dump not written: {full} is a folder; name a file");
+            // A missing folder on the way is made, as for a screenshot.
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllBytes(full, StateDump.BuildUtf8());
         }

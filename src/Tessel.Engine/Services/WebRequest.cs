@@ -13,7 +13,8 @@ namespace Tessel.Engine;
 /// <remarks>
 /// The transport's rules, for every request: certificates are validated as the platform does, for
 /// every host; plain http goes only to this machine (127.0.0.0/8, ::1 or localhost), any other
-/// address is refused before anything is sent, with one warning in the log; a request with no
+/// address is refused before anything is sent, with one warning in the log the first time the
+/// engine asks that address (scheme, host and port), and none at later refusals; a request with no
 /// answer after <see cref="TimeLimit"/> ends; an answer longer than <see cref="MaxBodyBytes"/> is
 /// refused; redirects are not followed. Each of these ends the request as a transport failure:
 /// status 0 (or the answer's status, for a body too long) and the reason in <see cref="Error"/>.
@@ -122,6 +123,12 @@ public sealed class WebRequest : IYieldInstruction
         return null;
     }
 
+    /// <summary>The part of a URL a refusal is about: scheme, host and port, or the whole text when it is no address at all.</summary>
+    private static string AddressOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri.GetLeftPart(UriPartial.Authority)
+            : url;
+
     private void Send(Func<HttpRequestMessage> build)
     {
         // The answer goes back to the engine that asks, whatever thread the transport finishes on.
@@ -131,7 +138,8 @@ public sealed class WebRequest : IYieldInstruction
         _traffic.Started();
         if (Refusal(Url) is { } refused)
         {
-            Log.Warning(refused);
+            // One warning an address: the refusal stays the request's error, so a caller that logs its failures still sees each one.
+            if (_traffic.FirstRefusalOf(AddressOf(Url))) Log.Warning(refused);
             Deliver(mainThread, () => Finish(0, refused, ""));
             return;
         }

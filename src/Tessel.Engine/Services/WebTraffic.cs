@@ -2,7 +2,7 @@ namespace Tessel.Engine;
 
 /// <summary>
 /// The web requests of one engine: how many are in flight, how long one may wait for its answer
-/// and on which clock. <see cref="WebRequest"/> is its door.
+/// and on which clock, and the addresses already refused. <see cref="WebRequest"/> is its door.
 /// </summary>
 internal sealed class WebTraffic
 {
@@ -18,6 +18,17 @@ internal sealed class WebTraffic
 
     /// <summary>Answers handed to the main thread that the next frame will deliver.</summary>
     public int AnswersWaiting => Volatile.Read(ref _answersWaiting);
+
+    private readonly HashSet<string> _refusedAddresses = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Notes a refused address (its scheme, host and port); true the first time in this engine, so
+    /// a client that retries is warned about once rather than at every retry.
+    /// </summary>
+    public bool FirstRefusalOf(string address)
+    {
+        lock (_refusedAddresses) return _refusedAddresses.Add(address);
+    }
 
     public void Started() => Interlocked.Increment(ref _inFlight);
 

@@ -12,7 +12,9 @@ namespace Tessel.Automation;
 /// The game playing itself through the player's own input: the planner chooses where the tray's
 /// pieces go, and each landing is a drag of the real pointer, as the script's "drag" does. At a game
 /// over it taps "try again" on the game-over screen; a game that reaches the landing cap is ended by
-/// the pause menu's restart. It runs frame by frame until the number of games asked for have ended.
+/// the pause menu's restart; a full-screen ad and the promotion's pop-up are closed as a player
+/// closes them. It runs frame by frame until the number of games asked for have ended; a game that
+/// was over before it began is not one of them.
 /// </summary>
 public sealed class AutoplayDriver
 {
@@ -31,6 +33,9 @@ public sealed class AutoplayDriver
     private int _planNext;
     private int _landingsThisGame;
     private int _missed;
+
+    /// <summary>The game on screen at the start was already over (an earlier autoplay ended it): it is not this run's to count.</summary>
+    private bool _overBefore;
 
     /// <summary>Drags in a row that may fail to land before a headless run gives up.</summary>
     private const int MissLimit = 20;
@@ -66,6 +71,7 @@ public sealed class AutoplayDriver
         // The dump's "autoplay" field comes with the first autoplay of a run.
         StateDump.Register("autoplay", () => Latest?.Summary.ToDump());
         GameRegistry.AutoplayRunning = true;
+        _overBefore = MainState.state != MainState.State.Ingame && !PromoShown;
         try
         {
             while (Summary.Games < _games)
@@ -94,9 +100,16 @@ public sealed class AutoplayDriver
             yield break;
         }
 
+        if (PromoShown)
+        {
+            foreach (var f in ClosePromo()) yield return f;
+            yield break;
+        }
+
         if (MainState.state != MainState.State.Ingame)
         {
-            EndGame(false);
+            if (!_overBefore) EndGame(false);
+            _overBefore = false;
             if (Summary.Games < _games)
             {
                 foreach (var f in TryAgain()) yield return f;
@@ -105,6 +118,7 @@ public sealed class AutoplayDriver
             yield break;
         }
 
+        _overBefore = false;
         if (_cap > 0 && _landingsThisGame >= _cap)
         {
             EndGame(true);
@@ -243,6 +257,13 @@ public sealed class AutoplayDriver
                 continue;
             }
 
+            // The promotion's pop-up holds play where the first tray of a start is dealt: close it, as a player does.
+            if (PromoShown)
+            {
+                foreach (var f in ClosePromo()) yield return f;
+                continue;
+            }
+
             if (Time.TimeTicks >= end)
             {
                 if (quiet) yield break;
@@ -262,6 +283,27 @@ public sealed class AutoplayDriver
     }
 
     private const string AdClose = "adclose";
+
+    private static bool PromoShown => MainCanvas.mainCanvas?.notifiCrt is { } promo && !promo.IsDestroyed && promo.IsShown;
+
+    /// <summary>Closes the promotion's pop-up with its close button once it has slid in (its buttons do nothing before).</summary>
+    private IEnumerable<object?> ClosePromo()
+    {
+        var promo = MainCanvas.mainCanvas.notifiCrt;
+        foreach (var f in WaitUntil(() => !promo.isMovingPromo || !promo.IsShown, RetrySeconds)) yield return f;
+        foreach (var f in Pause(_pace.SecondsBetweenLandings)) yield return f;
+        foreach (var f in Click(PromoClose)) yield return f;
+        foreach (var f in WaitUntil(() => !promo.IsShown, RetrySeconds)) yield return f;
+    }
+
+    /// <summary>Frames until <paramref name="done"/> or <paramref name="seconds"/> of game time, whichever comes first; nothing closed meanwhile.</summary>
+    private static IEnumerable<object?> WaitUntil(Func<bool> done, double seconds)
+    {
+        var end = Time.TimeTicks + Time.ToTicks(seconds);
+        while (!done() && Time.TimeTicks < end) yield return null;
+    }
+
+    private const string PromoClose = "promoclose";
 
     private static bool Shown(string control) => GameControls.Find(control) is { } rt && rt.GameObject.ActiveInHierarchy;
 

@@ -19,6 +19,9 @@ public static class GameControls
         Controls[name] = control;
     }
 
+    /// <summary>Every name registered in this engine, in the order it was first named.</summary>
+    public static IReadOnlyList<string> Names => Order.Value;
+
     /// <summary>The control of a name, or null when the name or its control is unknown now.</summary>
     public static RectTransform? Find(string name)
     {
@@ -28,26 +31,15 @@ public static class GameControls
     }
 
     /// <summary>
-    /// The controls on screen now, in the order they were named, each with its rectangle in window
-    /// pixels from the top-left: shown, not faded out, not shrunk to nothing and not off the screen.
+    /// The controls on screen now (<see cref="ControlOnScreen"/>), in the order they were named, each
+    /// with its rectangle in window pixels from the top-left.
     /// </summary>
     public static List<(string name, int[] rect)> Visible()
     {
         var list = new List<(string, int[])>();
         foreach (var name in Order.Value)
         {
-            var rt = Find(name);
-            if (rt is null || !rt.GameObject.ActiveInHierarchy || CanvasGroup.EffectiveAlpha(rt.GameObject) <= 0f) continue;
-            var corners = rt.GetWorldCorners();
-            var left = corners.Min(c => c.X);
-            var right = corners.Max(c => c.X);
-            var bottom = corners.Min(c => c.Y);
-            var top = corners.Max(c => c.Y);
-            if (right - left < 1f || top - bottom < 1f) continue;
-            if (right <= 0 || left >= Screen.Width || top <= 0 || bottom >= Screen.Height) continue;
-            var x = (int)MathF.Round(left);
-            var y = (int)MathF.Round(Screen.Height - top);
-            list.Add((name, [x, y, (int)MathF.Round(right) - x, (int)MathF.Round(Screen.Height - bottom) - y]));
+            if (Find(name) is { } rt && ControlOnScreen.Rect(rt) is { } rect) list.Add((name, rect));
         }
 
         return list;

@@ -521,9 +521,15 @@ public sealed class PlaneView : Component, IPieceDragTarget, ISavedGameMark
 
     public void Reset()
     {
+        ResetCombo();
+        isSaved = false;
+    }
+
+    /// <summary>The chain of landings that cleared lines starts again from nothing.</summary>
+    public void ResetCombo()
+    {
         timeCollect = 0;
         timeCollectMiss = 0;
-        isSaved = false;
     }
 
     /// <summary>The copies go back to the block pool.</summary>

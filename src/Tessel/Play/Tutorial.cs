@@ -31,6 +31,9 @@ public sealed class Tutorial : Component
     public Grid grid = null!;
     public GroundView groundView = null!;
     public NextViewerControl nextViewerCtr = null!;
+
+    /// <summary>The landings, whose chain of clears the walk-through's boards leave behind.</summary>
+    public PlaneView planeView = null!;
     public PattemCreater pattemCreater = null!;
     public ColorControl colorControl = null!;
     public Routine? FingerMove;
@@ -110,6 +113,8 @@ public sealed class Tutorial : Component
         FingerMove = null;
         finger.SetActive(false);
         MainState.typePlay = MainState.TypePlay.Normal;
+        // The first real game starts its chain of clears afresh: the boards' clears were the walk-through's, not the player's.
+        planeView.ResetCombo();
         nextViewerCtr.CheckUpdateNewPattem();
     }
 

@@ -317,6 +317,7 @@ public static class MainScene
         plane.helpCtr = help;
         plane.coliderCtr = bars;
         plane.tutorial = tutorial;
+        tutorial.planeView = plane;
         shadow.colorControl = colors;
         tutorial.grid = grid;
         tutorial.groundView = shadow;

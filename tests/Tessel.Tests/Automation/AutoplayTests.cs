@@ -9,13 +9,23 @@ public class AutoplayTests
 {
     private static readonly Dictionary<string, object> PastTutorial = new() { ["timeplay"] = 1 };
 
+    /// <summary>Half an hour of game time: far more than any script here plays.</summary>
+    private const int MostFrames = 108_000;
+
     /// <summary>Runs a script on a fresh seeded game; gives what it wrote and the dump after it.</summary>
-    private static (string output, JsonElement dump, bool flagAfter) RunScript(string script, int seed = 7)
+    private static (string output, JsonElement dump, bool flagAfter) RunScript(string script, int seed = 7, Dictionary<string, object>? prefs = null)
     {
-        using var game = GameHarness.Start(seed: seed, prefs: PastTutorial);
+        using var game = GameHarness.Start(seed: seed, prefs: prefs ?? PastTutorial);
         var output = new StringWriter();
         var runner = new ScriptRunner(ScriptRunner.Parse(script), GameBoot.Hooks, output);
-        foreach (var _ in runner.Steps()) game.Host.Frame();
+        var frames = 0;
+        foreach (var _ in runner.Steps())
+        {
+            game.Host.Frame();
+            // The window's pace never gives up: a bot that is stuck would play on for ever.
+            Assert.True(++frames < MostFrames, $"the script did not end within {MostFrames} frames (state {MainState.state})");
+        }
+
         return (output.ToString(), game.Dump(), GameRegistry.AutoplayRunning);
     }
 
@@ -58,6 +68,35 @@ public class AutoplayTests
         Assert.True(autoplay.GetProperty("landings").GetInt64() > 10);
         Assert.Contains("autoplay: 1 games (0 capped)", output, StringComparison.Ordinal);
         Assert.DoesNotContain(dump.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void On_the_third_start_the_bot_closes_the_promotion_as_a_player_does_and_plays_on()
+    {
+        // The third start of the main scene, with the promotion never shown nor clicked: its pop-up comes with the first tray.
+        var (output, dump, _) = RunScript("autoplay 2 5", prefs: new Dictionary<string, object> { ["timeplay"] = 2 });
+
+        var promo = dump.GetProperty("promo");
+        Assert.Equal(1, promo.GetProperty("shows").GetInt32());
+        Assert.False(promo.GetProperty("visible").GetBoolean());
+        Assert.Equal(0, promo.GetProperty("clicks").GetInt32());
+        Assert.Contains("autoplay: 2 games (2 capped)", output, StringComparison.Ordinal);
+        Assert.Equal(10, dump.GetProperty("autoplay").GetProperty("landings").GetInt64());
+    }
+
+    [Fact]
+    public void A_second_autoplay_counts_only_the_games_that_end_during_it()
+    {
+        var (output, dump, _) = RunScript("autoplay 1\nautoplay 1");
+
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.StartsWith("autoplay: 1 games (0 capped)", l, StringComparison.Ordinal));
+        // The second game is played from its first landing to its own game over.
+        var second = dump.GetProperty("autoplay");
+        Assert.True(second.GetProperty("landings").GetInt64() > 10);
+        Assert.Equal(dump.GetProperty("score").GetInt32(), second.GetProperty("maxScore").GetInt32());
+        Assert.DoesNotContain(" 0 landings", lines[1], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -46,4 +46,30 @@ public class ControlsDumpTests
         game.Click("restart");
         Assert.Equal(["confirmno", "confirmyes", "exit", "pause", "rate", "restart", "sound", "stats"], Controls(game));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3.5)]
+    public void A_click_on_any_control_that_is_not_in_the_dump_stops_the_script_during_the_game_over_sequence(double seconds)
+    {
+        using var game = GameHarness.Start(seed: 7, prefs: NotFirstStart);
+        // The bot plays to the game over and stops as its 4.45 s sequence begins.
+        foreach (var _ in new ScriptRunner(ScriptRunner.Parse("autoplay 1"), GameBoot.Hooks, TextWriter.Null).Steps()) game.Host.Frame();
+        game.Wait(seconds);
+        Assert.Equal(Tessel.Core.MainState.State.Waiting, Tessel.Core.MainState.state);
+
+        var shown = Controls(game);
+        var refused = new List<string>();
+        foreach (var name in GameControls.Names.Where(n => !shown.Contains(n)).ToList())
+        {
+            var click = new ScriptRunner(ScriptRunner.Parse($"click {name}"), GameBoot.Hooks, TextWriter.Null).Steps().GetEnumerator();
+            var e = Assert.Throws<ScriptException>(() => click.MoveNext());
+            Assert.True(e.Reason.Contains($"control '{name}' is hidden", StringComparison.Ordinal) || e.Reason == $"unknown control '{name}'", e.Reason);
+            refused.Add(name);
+        }
+
+        Assert.Contains("tryagain", refused);
+        Assert.Contains("share", refused);
+    }
 }

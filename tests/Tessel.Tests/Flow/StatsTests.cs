@@ -262,6 +262,30 @@ public sealed class StatsTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorials_chain_of_clears_does_not_carry_into_the_first_real_game()
+    {
+        using var game = GameHarness.Start(seed: 7);
+        game.Host.Frame();
+        // The tutorial's three boards, each cleared by its piece.
+        foreach (var _ in DragCommand.Run(1, 3, 2)) game.Host.Frame();
+        game.Wait(0.5);
+        while (MainObjControl.main.grid.IsEmptyGrid()) game.Host.Frame();
+        foreach (var _ in DragCommand.Run(1, 5, 2)) game.Host.Frame();
+        game.Wait(1.45);
+        foreach (var _ in DragCommand.Run(1, 3, 3)) game.Host.Frame();
+        game.Wait(0.6);
+        Assert.Equal(MainState.TypePlay.Normal, MainState.typePlay);
+
+        // The first landing of normal play, which clears nothing.
+        var tally = new Tally();
+        Play(game, tally, landings: 1);
+        Assert.Equal(0, tally.Longest);
+        var stats = MainCanvas.mainCanvas.stats.keeper.Stats;
+        Assert.Equal(0, stats.LongestCombo);
+        Assert.Contains("combo=0;", Settings.GetStats, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_settings_file_from_before_the_statistics_loads_and_reads_as_no_games()
     {
         const string before = """{"best": 640, "continue": 0, "continuedata": "", "sound": 1, "timeplay": 12}""";
