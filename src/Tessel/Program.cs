@@ -55,11 +55,7 @@ internal static class Program
         if (options.ScriptPath is { } scriptPath)
         {
             string text;
-            if (scriptPath == "-")
-            {
-                text = Console.In.ReadToEnd();
-            }
-            else if (!ScriptRunner.TryReadFile(scriptPath, out text, out var problem))
+            if (!(scriptPath == "-" ? ScriptRunner.TryReadInput(Console.In, out text, out var problem) : ScriptRunner.TryReadFile(scriptPath, out text, out problem)))
             {
                 Console.Error.WriteLine($"tessel: option --script: cannot read '{scriptPath}': {problem}");
                 return 2;

@@ -13,6 +13,17 @@ public sealed class ScriptFilesTests : IDisposable
     private string At(string name) => Path.Combine(_dir, name);
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_script_on_standard_input_is_read_up_to_16_MiB(int past, bool read)
+    {
+        var input = new StringReader(new string('#', ScriptRunner.MaxScriptBytes + past));
+        Assert.Equal(read, ScriptRunner.TryReadInput(input, out var text, out var why));
+        Assert.Equal(read ? ScriptRunner.MaxScriptBytes : 0, text.Length);
+        if (!read) Assert.Contains("standard input runs past 16 MiB", why, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("folder", "is a folder, not a script file")]
     [InlineData("missing", "no such file")]
     [InlineData("huge", "larger than 16 MiB")]

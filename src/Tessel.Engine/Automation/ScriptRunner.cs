@@ -95,6 +95,30 @@ public sealed class ScriptRunner
         return false;
     }
 
+    /// <summary>
+    /// Reads a script from <paramref name="input"/> (standard input) to its end, at most
+    /// <see cref="MaxScriptBytes"/> characters: input that never ends (<c>&lt; /dev/zero</c>) is
+    /// refused in one line instead of filling memory.
+    /// </summary>
+    public static bool TryReadInput(TextReader input, out string text, out string problem)
+    {
+        var read = new System.Text.StringBuilder();
+        var block = new char[64 * 1024];
+        int got;
+        while ((got = input.Read(block, 0, block.Length)) > 0)
+        {
+            read.Append(block, 0, got);
+            if (read.Length <= MaxScriptBytes) continue;
+            text = "";
+            problem = $"standard input runs past {MaxScriptBytes >> 20} MiB, more than any script needs";
+            return false;
+        }
+
+        text = read.ToString();
+        problem = "";
+        return true;
+    }
+
     private static long SizeOf(string path)
     {
         try
