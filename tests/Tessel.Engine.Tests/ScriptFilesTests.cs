@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tessel.Engine;
 
 namespace Tessel.Engine.Tests;
@@ -35,12 +34,7 @@ public sealed class ScriptFilesTests : IDisposable
         Directory.CreateDirectory(At("folder"));
         using (var huge = File.Create(At("huge"))) huge.SetLength(ScriptRunner.MaxScriptBytes + 1L);
         File.WriteAllBytes(At("latin1"), [0x77, 0x61, 0x69, 0x74, 0x20, 0xE9]);
-        if (name == "fifo")
-        {
-            using var mk = Process.Start("mkfifo", [At("fifo")]);
-            mk.WaitForExit();
-            Assert.Equal(0, mk.ExitCode);
-        }
+        if (name == "fifo") OddFiles.Make(At("fifo"), OddFiles.Fifo);
 
         var path = name.StartsWith('/') ? name : At(name);
         Assert.False(ScriptRunner.TryReadFile(path, out var text, out var why));
