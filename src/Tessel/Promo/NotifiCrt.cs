@@ -138,12 +138,16 @@ public sealed class NotifiCrt : Component
 
     private IEnumerator MovePromo(RectTransform panel)
     {
+        // The buttons do nothing while the card slides in, and say so: their group is switched off.
+        var group = panel.GameObject.GetComponent<CanvasGroup>() ?? panel.GameObject.AddComponent<CanvasGroup>();
         isMovingPromo = true;
+        group.Interactable = false;
         panel.AnchoredPosition = startPos;
         yield return Wait.Seconds(delayShow);
         yield return Tween.Run(durationMove, k => panel.AnchoredPosition = startPos + (targetPos - startPos) * k).Ease(ac).EndInSameFrame();
         panel.AnchoredPosition = targetPos;
         isMovingPromo = false;
+        group.Interactable = true;
     }
 
     /// <summary>

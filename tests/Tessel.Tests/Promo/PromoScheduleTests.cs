@@ -67,6 +67,9 @@ public class PromoScheduleTests
         }
     }
 
+    private static IEnumerable<string> PromoControls(System.Text.Json.JsonElement dump) =>
+        dump.GetProperty("controls").EnumerateArray().Select(c => c.GetProperty("name").GetString()!).Where(n => n.StartsWith("promo", StringComparison.Ordinal));
+
     [Fact]
     public void Taps_during_the_slide_in_are_ignored_then_a_click_opens_the_promoted_game_and_ends_the_promotion()
     {
@@ -80,8 +83,11 @@ public class PromoScheduleTests
         Assert.Equal(0, sliding.GetProperty("promo").GetProperty("clicks").GetInt32());
         Assert.Empty(first.Opened);
         Assert.Empty(sliding.GetProperty("sounds").EnumerateArray());
+        // Buttons that do nothing yet are not offered to a script either: a click on them stops it.
+        Assert.DoesNotContain(PromoControls(sliding), name => name.StartsWith("promo", StringComparison.Ordinal));
 
         first.SettleIn();
+        Assert.Equal(["promo1", "promo2", "promoclose"], PromoControls(first.Dump()).Order(StringComparer.Ordinal));
         first.Game.Click("promo1");
         first.Game.Click("promo2");
         var clicked = first.Dump();
