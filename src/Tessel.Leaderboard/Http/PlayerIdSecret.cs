@@ -62,7 +62,8 @@ internal static class PlayerIdSecret
         // Sized before it is opened: a regular file holds the few bytes written above, while a
         // pipe in its place (whose open would wait for a writer) and a device report none, and a
         // file far larger than a secret is damaged, not worth reading.
-        var size = new FileInfo(path).Length;
+        // A link is sized at what it leads to (a link's own size is that of the name it holds).
+        var size = new FileInfo(File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path).Length;
         if (size is 0 or > MaxFileBytes)
         {
             throw new IOException($"the player id secret file {path} is damaged ({(size == 0 ? "empty, or not a regular file" : $"{size} bytes, far more than a secret")})");

@@ -79,6 +79,7 @@ public sealed class PlayerIdPrivacyTests : IDisposable
     [Theory]
     [InlineData("fifo")]
     [InlineData("huge")]
+    [InlineData("zero")]
     [InlineData("empty")]
     public async Task A_secret_file_that_holds_no_secret_is_refused_at_once(string kind)
     {
@@ -87,6 +88,9 @@ public sealed class PlayerIdPrivacyTests : IDisposable
         {
             case "fifo":
                 using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [secret])!) mkfifo.WaitForExit();
+                break;
+            case "zero":
+                File.CreateSymbolicLink(secret, "/dev/zero");
                 break;
             case "huge":
                 using (var file = new FileStream(secret, FileMode.CreateNew)) file.SetLength(3L << 30);
