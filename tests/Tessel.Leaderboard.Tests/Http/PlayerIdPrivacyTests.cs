@@ -109,6 +109,7 @@ public sealed class PlayerIdPrivacyTests : IDisposable
 
         using var answer = await asking;
         Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+        Assert.Contains(service.Log.Lines, line => line.Message.Contains("player id secret file", StringComparison.Ordinal) && line.Message.Contains("is damaged", StringComparison.Ordinal));
     }
 
     private static async Task<string> StandInAsync(params (string Key, string Value)[] settings)
