@@ -59,18 +59,8 @@ public sealed class DataFolderLockTests : IDisposable
         Tessel.Engine.Tests.OddFiles.Make(lockPath, what);
         File.WriteAllText(Path.Combine(_dir, "prefs.json"), """{"best": 77}""");
 
-        using var first = GameProcess.Start(["--headless", "--data-dir", _dir, "--script", "-"], keepInputOpen: true);
         var spare = Path.Combine(_dir, "tessel.spare.lock");
-        Assert.True(SpinWait.SpinUntil(() => new FileInfo(spare) is { Exists: true, Length: > 0 }, TimeSpan.FromSeconds(60)),
-            "the first game never took its data folder");
-        var (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
-        Assert.Equal(1, status);
-        Assert.Contains("already running on the data folder", stderr, StringComparison.Ordinal);
-        first.Kill();
-
-        var (alone, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
-        Assert.True(alone == 0, err);
-        Assert.Contains("\"best\": 77", stdout, StringComparison.Ordinal);
+        var err = KeepsASecondGameOutThenPlaysTheBestAlone(_ => new FileInfo(spare) is { Exists: true, Length: > 0 });
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("tessel.lock", line, StringComparison.Ordinal);
         Assert.NotEqual(StoredFile.Kind.Regular, StoredFile.KindOf(lockPath)); // left where it stands for its owner to look at
@@ -89,24 +79,36 @@ public sealed class DataFolderLockTests : IDisposable
         try
         {
             Mount("-o", "remount,ro,bind", _dir);
-            using var first = GameProcess.Start(["--headless", "--data-dir", _dir, "--script", "-"], keepInputOpen: true);
             // Nothing can be written, so the hold is seen in the system's list of locks.
-            Assert.True(SpinWait.SpinUntil(() => File.ReadAllText("/proc/locks").Contains($" WRITE {first.Id} ", StringComparison.Ordinal), TimeSpan.FromSeconds(60)),
-                "the first game never took its data folder");
-            var (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
-            Assert.Equal(1, status);
-            Assert.Contains("already running on the data folder", stderr, StringComparison.Ordinal);
-            first.Kill();
-
-            var (alone, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
-            Assert.True(alone == 0, err);
-            Assert.Contains("\"best\": 77", stdout, StringComparison.Ordinal);
+            var err = KeepsASecondGameOutThenPlaysTheBestAlone(first => File.ReadAllText("/proc/locks").Contains($" WRITE {first.Id} ", StringComparison.Ordinal));
             Assert.Contains("cannot be written", err, StringComparison.Ordinal);
         }
         finally
         {
             Mount("-u", _dir);
         }
+    }
+
+    /// <summary>
+    /// Starts a first game on the folder (whose prefs.json holds a best of 77) and, once
+    /// <paramref name="holds"/> says it has the folder, shows that a second start is refused; then,
+    /// with the first one killed, that a lone start plays on the best. The lone start's standard error.
+    /// </summary>
+    private string KeepsASecondGameOutThenPlaysTheBestAlone(Func<GameProcess, bool> holds)
+    {
+        using (var first = GameProcess.Start(["--headless", "--data-dir", _dir, "--script", "-"], keepInputOpen: true))
+        {
+            Assert.True(SpinWait.SpinUntil(() => holds(first), TimeSpan.FromSeconds(60)), "the first game never took its data folder");
+            var (status, _, stderr) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\n");
+            Assert.Equal(1, status);
+            Assert.Contains("already running on the data folder", stderr, StringComparison.Ordinal);
+            first.Kill();
+        }
+
+        var (alone, stdout, err) = GameProcess.Run(["--headless", "--data-dir", _dir, "--script", "-"], "wait 1\ndump -\n");
+        Assert.True(alone == 0, err);
+        Assert.Contains("\"best\": 77", stdout, StringComparison.Ordinal);
+        return err;
     }
 
     private static void Mount(params string[] args)
