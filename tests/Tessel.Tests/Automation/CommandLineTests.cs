@@ -46,6 +46,27 @@ public sealed class CommandLineTests
         }
     }
 
+    // A home folder that is not there yet still names where the data goes: never the folder the
+    // game was started from (the runtime answers a missing home with an empty name).
+    [Fact]
+    public void A_home_folder_not_made_yet_still_holds_the_data_folder()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessel-nohome-").FullName;
+        try
+        {
+            var home = Path.Combine(dir, "home");
+            var (exit, _, stderr) = GameProcess.Run(["--headless", "--script", "-"], "wait 1\n",
+                environment: new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null });
+            Assert.True(exit == 0, stderr);
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "tessel", "prefs.json")));
+            Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, ".local")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     // A display number no server answers on here: the tests' own Xvfb picks a free low one.
     [Theory]
     [InlineData(null, null)]
