@@ -17,14 +17,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>
-    /// The device's backend, or the silent stand-in when no device opens (for the caller to
-    /// report: this may run before any engine is there to log it); the sound libraries' own
-    /// complaints are kept off the terminal.
+    /// The device's backend, or the silent stand-in when no device opens, reported in one log
+    /// line; the sound libraries' own complaints are kept off the terminal.
     /// </summary>
     public static IAudioBackend Open()
     {
         QuietNativeOutput.Run(Raylib.InitAudioDevice);
-        return Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : new SilentAudioBackend();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+        Log.Info("no sound device: playing silently");
+        return new SilentAudioBackend();
     }
 
     public IAudioVoice CreateVoice()

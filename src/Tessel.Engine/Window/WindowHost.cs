@@ -70,35 +70,26 @@ public sealed class WindowHost : IDisposable
     {
         if (WhyNoDisplay() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         _ = Task.Run(PrepareFramePath);
-        // Neither the engine nor the sound device needs the window, so both are made on workers.
-        // The engine is made while the window opens (in the JIT build, its code compiles
-        // meanwhile); the sound device is opened first and waited for: the sound library and the
-        // window library starting at the same moment now and then left the window without its GL
-        // functions, and the first drawing call then crashed the process.
-        var sound = Task.Run(static () =>
-        {
-            var backend = RaylibAudioBackend.Open();
-            StartMarks.Mark("sound device open");
-            return backend;
-        });
+        // Neither the engine nor the sound device needs the window: both are made on a worker
+        // while the window opens (in the JIT build, the engine's code compiles meanwhile).
         var engine = Task.Run(static () =>
         {
             var context = new EngineContext();
             context.MakeCurrent();
             StartMarks.Mark("engine made");
-            return context;
+            var backend = RaylibAudioBackend.Open();
+            StartMarks.Mark("sound device open");
+            return (context, backend);
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = size ?? (450, 800);
-        var audio = sound.Result;
         StartMarks.Mark("window opening");
         Raylib.InitWindow(w, h, title);
         StartMarks.Mark("window open");
-        var made = engine.Result;
+        var (made, audio) = engine.Result;
         Context = made;
         Context.MakeCurrent();
-        if (audio is SilentAudioBackend) Log.Info("no sound device: playing silently");
         if (!Raylib.IsWindowReady())
         {
             if (audio is IDisposable device) device.Dispose();
