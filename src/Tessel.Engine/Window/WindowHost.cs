@@ -86,6 +86,7 @@ public sealed class WindowHost : IDisposable
         var (w, h) = size ?? (450, 800);
         StartMarks.Mark("window opening");
         Raylib.InitWindow(w, h, title);
+        DisplayCheck.LetGo();
         StartMarks.Mark("window open");
         var (made, audio) = engine.Result;
         Context = made;

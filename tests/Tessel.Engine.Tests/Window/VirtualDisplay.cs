@@ -15,14 +15,19 @@ internal sealed class VirtualDisplay : IDisposable
 
     public string? SkipReason { get; private set; }
 
-    public static VirtualDisplay Open()
+    /// <summary>
+    /// A display for the test. <paramref name="startsOver"/> gives a private server that starts
+    /// over whenever its last client leaves, as xvfb-run's does; by default it never does, since
+    /// a window opened while it starts over is refused.
+    /// </summary>
+    public static VirtualDisplay Open(bool startsOver = false)
     {
         var d = new VirtualDisplay();
-        d.Start();
+        d.Start(startsOver);
         return d;
     }
 
-    private void Start()
+    private void Start(bool startsOver)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -31,7 +36,7 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && File.Exists($"/tmp/.X11-unix/X{existing.TrimStart(':').Split('.')[0]}")) return;
+        if (!startsOver && !string.IsNullOrEmpty(existing) && File.Exists($"/tmp/.X11-unix/X{existing.TrimStart(':').Split('.')[0]}")) return;
 
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb is null)
@@ -41,7 +46,10 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // No reset unless asked: a server whose last client leaves starts over, and a window
+        // opened in the middle of that is refused (the window library then crashes the test run).
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        if (!startsOver) psi.ArgumentList.Add("-noreset");
         try
         {
             _xvfb = Process.Start(psi);
