@@ -17,6 +17,9 @@ public sealed class Program
     /// <summary>The exit status of a start that failed: the address cannot be listened on, or the store cannot be opened.</summary>
     public const int CannotStart = 1;
 
+    /// <summary>The exit status of a start that found its SQLite file in use by another instance of the service.</summary>
+    public const int StoreInUse = 3;
+
     private static readonly Dictionary<string, string> Switches = new() { ["--store"] = "Leaderboard:Store" };
 
     private Program()

@@ -56,6 +56,9 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 
     private static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
 
+    private static readonly TimeSpan DefaultTimeout = new LeaderboardOptions().StoreTimeout;
+
+    private readonly TimeSpan timeout;
     private readonly string connectionString;
     private readonly SqliteTopLists lists = new();
     private readonly SqliteWriter writer;
@@ -63,11 +66,12 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     private readonly ConcurrentBag<SqliteReader> idleReaders = [];
     private readonly SemaphoreSlim readerSlots = new(MaxReaders, MaxReaders);
 
-    public SqliteLeaderboardStore(string path)
+    public SqliteLeaderboardStore(string path, TimeSpan? timeout = null)
     {
-        connectionString = SqliteConnections.ConnectionString(path);
-        writer = new SqliteWriter(connectionString, lists);
-        checkpointer = new SqliteCheckpointer(connectionString, writer);
+        this.timeout = timeout ?? DefaultTimeout;
+        connectionString = SqliteConnections.ConnectionString(path, this.timeout);
+        writer = new SqliteWriter(connectionString, this.timeout, lists);
+        checkpointer = new SqliteCheckpointer(connectionString, this.timeout, writer);
     }
 
     public async Task RecordScoreAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
@@ -144,11 +148,15 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     // own thread; the slots only bound how many connections exist.
     private async Task<T> ReadAsync<T>(Func<SqliteReader, T> read, CancellationToken cancellationToken)
     {
-        await readerSlots.WaitAsync(cancellationToken);
+        if (!await readerSlots.WaitAsync(timeout, cancellationToken))
+        {
+            throw new TimeoutException($"no reader of the store was free within {timeout}");
+        }
+
         SqliteReader? reader = null;
         try
         {
-            reader = idleReaders.TryTake(out var idle) ? idle : new SqliteReader(connectionString);
+            reader = idleReaders.TryTake(out var idle) ? idle : new SqliteReader(connectionString, timeout);
             return read(reader);
         }
         finally
