@@ -6,8 +6,8 @@ namespace Tessel.Leaderboard;
 /// <summary>
 /// Runs the leaderboard service stand-alone:
 /// <c>Tessel.Leaderboard --urls URL --store sqlite:PATH|redis:HOST:PORT</c>. A start that cannot
-/// happen prints one line on standard error and exits with <see cref="BadSetting"/> or
-/// <see cref="CannotStart"/>.
+/// happen prints one line on standard error and exits with <see cref="BadSetting"/>,
+/// <see cref="CannotStart"/> or <see cref="StoreInUse"/>.
 /// </summary>
 public sealed class Program
 {
@@ -55,6 +55,11 @@ public sealed class Program
             try
             {
                 app.Services.GetRequiredService<ILeaderboardStore>();
+            }
+            catch (StoreInUseException e)
+            {
+                await app.StopAsync();
+                return Refuse(StoreInUse, e.Message);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

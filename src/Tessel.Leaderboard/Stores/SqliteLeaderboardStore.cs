@@ -17,7 +17,8 @@ namespace Tessel.Leaderboard.Stores;
 /// Connections are kept for the store's life, their statements compiled once: a few readers, one
 /// writer that commits queued changes together (<see cref="SqliteWriter"/>) and a checkpointer
 /// that keeps the log short (<see cref="SqliteCheckpointer"/>). The three top lists are kept
-/// between answers (<see cref="SqliteTopLists"/>) until a write reaches them.
+/// between answers (<see cref="SqliteTopLists"/>) until a write reaches them. Those lists live in
+/// the process, so one file takes one instance (<see cref="SqliteInstanceLock"/>).
 /// </remarks>
 internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
@@ -60,6 +61,7 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 
     private readonly TimeSpan timeout;
     private readonly string connectionString;
+    private readonly SqliteInstanceLock instance;
     private readonly SqliteTopLists lists = new();
     private readonly SqliteWriter writer;
     private readonly SqliteCheckpointer checkpointer;
@@ -70,8 +72,26 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     {
         this.timeout = timeout ?? DefaultTimeout;
         connectionString = SqliteConnections.ConnectionString(path, this.timeout);
-        writer = new SqliteWriter(connectionString, this.timeout, lists);
-        checkpointer = new SqliteCheckpointer(connectionString, this.timeout, writer);
+        // Before the file is opened: a second instance never touches it.
+        instance = SqliteInstanceLock.Take(path);
+        try
+        {
+            writer = new SqliteWriter(connectionString, this.timeout, lists);
+            try
+            {
+                checkpointer = new SqliteCheckpointer(connectionString, this.timeout, writer);
+            }
+            catch
+            {
+                writer.Dispose();
+                throw;
+            }
+        }
+        catch
+        {
+            instance.Dispose();
+            throw;
+        }
     }
 
     public async Task RecordScoreAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
@@ -130,6 +150,7 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         }
 
         readerSlots.Dispose();
+        instance.Dispose();
     }
 
     private static string PlacesPart => string.Join("\nUNION ALL\n",
