@@ -23,7 +23,7 @@ internal static class SqliteConnections
         Pooling = false,
         // The library retries a busy statement itself until this many seconds have passed (30 by
         // default, 0 for ever); SQLite's own wait (busy_timeout, below) is the store timeout.
-        DefaultTimeout = (int)Math.Max(1, Math.Ceiling(timeout.TotalSeconds)),
+        DefaultTimeout = (int)Math.Clamp(Math.Ceiling(timeout.TotalSeconds), 1, int.MaxValue),
     }.ToString();
 
     /// <summary>The store timeout in whole milliseconds, at least one.</summary>
@@ -35,10 +35,11 @@ internal static class SqliteConnections
         try
         {
             connection.Open();
-            SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, BusyMilliseconds(timeout)), connection.Handle);
             // Another connection on the file (a tool, a backup) makes SQLite wait up to the store
-            // timeout rather than fail at once. The store runs its own checkpoints (see SqliteCheckpointer), so commits never copy the log.
-            // A connection drops its page cache whenever another one has written, which here is
+            // timeout rather than fail at once.
+            SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, BusyMilliseconds(timeout)), connection.Handle);
+            // The store runs its own checkpoints (see SqliteCheckpointer), so commits never copy
+            // the log. A connection drops its page cache whenever another one has written, which here is
             // every few milliseconds; mapping the file lets every read find the pages in the
             // system's cache without a copy.
             Execute(connection, """
