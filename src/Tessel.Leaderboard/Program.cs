@@ -6,8 +6,8 @@ namespace Tessel.Leaderboard;
 /// <summary>
 /// Runs the leaderboard service stand-alone:
 /// <c>Tessel.Leaderboard --urls URL --store sqlite:PATH|redis:HOST:PORT</c>. A start that cannot
-/// happen prints one line on standard error and exits with <see cref="BadSetting"/> or
-/// <see cref="CannotStart"/>.
+/// happen prints one line on standard error and exits with <see cref="BadSetting"/>,
+/// <see cref="CannotStart"/> or <see cref="StoreInUse"/>.
 /// </summary>
 public sealed class Program
 {
@@ -16,6 +16,9 @@ public sealed class Program
 
     /// <summary>The exit status of a start that failed: the address cannot be listened on, or the store cannot be opened.</summary>
     public const int CannotStart = 1;
+
+    /// <summary>The exit status of a start that found its SQLite file in use by another instance of the service.</summary>
+    public const int StoreInUse = 3;
 
     private static readonly Dictionary<string, string> Switches = new() { ["--store"] = "Leaderboard:Store" };
 
@@ -52,6 +55,11 @@ public sealed class Program
             try
             {
                 app.Services.GetRequiredService<ILeaderboardStore>();
+            }
+            catch (StoreInUseException e)
+            {
+                await app.StopAsync();
+                return Refuse(StoreInUse, e.Message);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

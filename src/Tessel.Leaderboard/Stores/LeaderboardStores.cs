@@ -7,7 +7,7 @@ internal static class LeaderboardStores
     /// Opens <paramref name="store"/>; a Redis store also keeps the clients' buckets when
     /// <paramref name="bucket"/> is given.
     /// </summary>
-    public static ILeaderboardStore Open(string store, string redisKeyPrefix, TimeSpan? redisTimeout = null, RateLimitOptions? bucket = null)
+    public static ILeaderboardStore Open(string store, string redisKeyPrefix, TimeSpan? storeTimeout = null, RateLimitOptions? bucket = null)
     {
         if (SqlitePath(store) is { } path)
         {
@@ -18,12 +18,12 @@ internal static class LeaderboardStores
                 Directory.CreateDirectory(ServiceDataFolder.Path);
             }
 
-            return new SqliteLeaderboardStore(path);
+            return new SqliteLeaderboardStore(path, storeTimeout);
         }
 
         if (store.StartsWith("redis:", StringComparison.Ordinal) && store.Length > "redis:".Length)
         {
-            return RedisLeaderboardStore.Connect(store["redis:".Length..], redisKeyPrefix, redisTimeout, bucket);
+            return RedisLeaderboardStore.Connect(store["redis:".Length..], redisKeyPrefix, storeTimeout, bucket);
         }
 
         throw new InvalidOperationException(WrongForm);

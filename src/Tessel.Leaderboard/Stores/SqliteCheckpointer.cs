@@ -26,10 +26,10 @@ internal sealed class SqliteCheckpointer : IDisposable
     private readonly PeriodicTimer timer = new(Interval);
     private readonly Task loop;
 
-    public SqliteCheckpointer(string connectionString, SqliteWriter writer)
+    public SqliteCheckpointer(string connectionString, TimeSpan timeout, SqliteWriter writer)
     {
         this.writer = writer;
-        connection = SqliteConnections.Open(connectionString);
+        connection = SqliteConnections.Open(connectionString, timeout);
         passive = SqliteConnections.Prepare(connection, "PRAGMA wal_checkpoint(PASSIVE);");
         loop = Task.Run(RunAsync);
     }

@@ -15,29 +15,36 @@ internal static class SqliteConnections
         SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
     }
 
-    public static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    public static string ConnectionString(string path, TimeSpan timeout) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = SqliteOpenMode.ReadWriteCreate,
         // The store keeps its own connections for its whole life.
         Pooling = false,
+        // The library retries a busy statement itself until this many seconds have passed (30 by
+        // default, 0 for ever); SQLite's own wait (busy_timeout, below) is the store timeout.
+        DefaultTimeout = (int)Math.Clamp(Math.Ceiling(timeout.TotalSeconds), 1, int.MaxValue),
     }.ToString();
 
-    public static SqliteConnection Open(string connectionString)
+    /// <summary>The store timeout in whole milliseconds, at least one.</summary>
+    public static int BusyMilliseconds(TimeSpan timeout) => (int)Math.Clamp(Math.Ceiling(timeout.TotalMilliseconds), 1, int.MaxValue);
+
+    public static SqliteConnection Open(string connectionString, TimeSpan timeout)
     {
         var connection = new SqliteConnection(connectionString);
         try
         {
             connection.Open();
-            // Another process on the same file makes SQLite wait rather than fail at once. The
-            // store runs its own checkpoints (see SqliteCheckpointer), so commits never copy the log.
-            // A connection drops its page cache whenever another one has written, which here is
+            // Another connection on the file (a tool, a backup) makes SQLite wait up to the store
+            // timeout rather than fail at once.
+            SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, BusyMilliseconds(timeout)), connection.Handle);
+            // The store runs its own checkpoints (see SqliteCheckpointer), so commits never copy
+            // the log. A connection drops its page cache whenever another one has written, which here is
             // every few milliseconds; mapping the file lets every read find the pages in the
             // system's cache without a copy.
             Execute(connection, """
                 PRAGMA mmap_size = 4294967296;
                 PRAGMA synchronous = NORMAL;
-                PRAGMA busy_timeout = 5000;
                 PRAGMA wal_autocheckpoint = 0;
                 PRAGMA journal_size_limit = 67108864;
                 """);

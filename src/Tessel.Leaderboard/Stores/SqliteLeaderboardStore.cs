@@ -17,7 +17,8 @@ namespace Tessel.Leaderboard.Stores;
 /// Connections are kept for the store's life, their statements compiled once: a few readers, one
 /// writer that commits queued changes together (<see cref="SqliteWriter"/>) and a checkpointer
 /// that keeps the log short (<see cref="SqliteCheckpointer"/>). The three top lists are kept
-/// between answers (<see cref="SqliteTopLists"/>) until a write reaches them.
+/// between answers (<see cref="SqliteTopLists"/>) until a write reaches them. Those lists live in
+/// the process, so one file takes one instance (<see cref="SqliteInstanceLock"/>).
 /// </remarks>
 internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 {
@@ -56,18 +57,41 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
 
     private static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
 
+    private static readonly TimeSpan DefaultTimeout = new LeaderboardOptions().StoreTimeout;
+
+    private readonly TimeSpan timeout;
     private readonly string connectionString;
+    private readonly SqliteInstanceLock instance;
     private readonly SqliteTopLists lists = new();
     private readonly SqliteWriter writer;
     private readonly SqliteCheckpointer checkpointer;
     private readonly ConcurrentBag<SqliteReader> idleReaders = [];
     private readonly SemaphoreSlim readerSlots = new(MaxReaders, MaxReaders);
 
-    public SqliteLeaderboardStore(string path)
+    public SqliteLeaderboardStore(string path, TimeSpan? timeout = null)
     {
-        connectionString = SqliteConnections.ConnectionString(path);
-        writer = new SqliteWriter(connectionString, lists);
-        checkpointer = new SqliteCheckpointer(connectionString, writer);
+        this.timeout = timeout ?? DefaultTimeout;
+        connectionString = SqliteConnections.ConnectionString(path, this.timeout);
+        // Before the file is opened: a second instance never touches it.
+        instance = SqliteInstanceLock.Take(path);
+        try
+        {
+            writer = new SqliteWriter(connectionString, this.timeout, lists);
+            try
+            {
+                checkpointer = new SqliteCheckpointer(connectionString, this.timeout, writer);
+            }
+            catch
+            {
+                writer.Dispose();
+                throw;
+            }
+        }
+        catch
+        {
+            instance.Dispose();
+            throw;
+        }
     }
 
     public async Task RecordScoreAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken)
@@ -126,6 +150,7 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
         }
 
         readerSlots.Dispose();
+        instance.Dispose();
     }
 
     private static string PlacesPart => string.Join("\nUNION ALL\n",
@@ -144,11 +169,15 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     // own thread; the slots only bound how many connections exist.
     private async Task<T> ReadAsync<T>(Func<SqliteReader, T> read, CancellationToken cancellationToken)
     {
-        await readerSlots.WaitAsync(cancellationToken);
+        if (!await readerSlots.WaitAsync(timeout, cancellationToken))
+        {
+            throw new TimeoutException($"no reader of the store was free within {timeout}");
+        }
+
         SqliteReader? reader = null;
         try
         {
-            reader = idleReaders.TryTake(out var idle) ? idle : new SqliteReader(connectionString);
+            reader = idleReaders.TryTake(out var idle) ? idle : new SqliteReader(connectionString, timeout);
             return read(reader);
         }
         finally

@@ -15,9 +15,9 @@ internal sealed class SqliteReader : IDisposable
     private readonly SqliteCommand scored;
     private readonly SqliteCommand ping;
 
-    public SqliteReader(string connectionString)
+    public SqliteReader(string connectionString, TimeSpan timeout)
     {
-        connection = SqliteConnections.Open(connectionString);
+        connection = SqliteConnections.Open(connectionString, timeout);
         holds = SqliteConnections.Prepare(connection, """
             SELECT COUNT(*) FROM scores
             WHERE board IN ($all, $week, $day) AND device_id = $id AND score >= $score;

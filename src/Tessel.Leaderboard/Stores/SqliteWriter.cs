@@ -82,7 +82,6 @@ internal sealed class SqliteWriter : IDisposable
         """;
 
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand begin;
     private readonly SqliteCommand commit;
     private readonly SqliteCommand rollback;
     private readonly SqliteCommand record;
@@ -92,14 +91,16 @@ internal sealed class SqliteWriter : IDisposable
     private readonly Channel<SqliteWrite> queue = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task loop;
     private readonly SqliteTopLists lists;
+    private readonly TimeSpan timeout;
     private readonly HashSet<string> reached = new(StringComparer.Ordinal);
     private string prunedFor = "";
     private int restartWanted;
 
-    public SqliteWriter(string connectionString, SqliteTopLists lists)
+    public SqliteWriter(string connectionString, TimeSpan timeout, SqliteTopLists lists)
     {
         this.lists = lists;
-        connection = SqliteConnections.Open(connectionString);
+        this.timeout = timeout;
+        connection = SqliteConnections.Open(connectionString, timeout);
         try
         {
             SqliteConnections.Execute(connection, "PRAGMA journal_mode = WAL;");
@@ -111,7 +112,6 @@ internal sealed class SqliteWriter : IDisposable
             throw;
         }
 
-        begin = SqliteConnections.Prepare(connection, "BEGIN IMMEDIATE;");
         commit = SqliteConnections.Prepare(connection, "COMMIT;");
         rollback = SqliteConnections.Prepare(connection, "ROLLBACK;");
         record = SqliteConnections.Prepare(connection, RecordSql, "$id", "$name", "$score", "$now", "$all", "$week", "$day");
@@ -127,7 +127,10 @@ internal sealed class SqliteWriter : IDisposable
     /// </summary>
     public const int Layout = 1;
 
-    /// <summary>Queues the change and waits until it is committed.</summary>
+    /// <summary>
+    /// Queues the change and waits until it is committed, or for the store timeout at most: a
+    /// change whose request has given up is still committed when its turn comes.
+    /// </summary>
     public Task WriteAsync(SqliteWrite write, CancellationToken cancellationToken)
     {
         if (!queue.Writer.TryWrite(write))
@@ -135,7 +138,7 @@ internal sealed class SqliteWriter : IDisposable
             throw new ObjectDisposedException(nameof(SqliteWriter));
         }
 
-        return write.Done.WaitAsync(cancellationToken);
+        return write.Done.WaitAsync(timeout, cancellationToken);
     }
 
     /// <summary>Asks for a log restart before the next commit.</summary>
@@ -145,7 +148,7 @@ internal sealed class SqliteWriter : IDisposable
     {
         queue.Writer.TryComplete();
         loop.GetAwaiter().GetResult();
-        foreach (var command in new[] { begin, commit, rollback, record, rename, prune, restart })
+        foreach (var command in new[] { commit, rollback, record, rename, prune, restart })
         {
             command.Dispose();
         }
@@ -187,7 +190,7 @@ internal sealed class SqliteWriter : IDisposable
         bool prunedNow = false;
         try
         {
-            begin.ExecuteNonQuery();
+            Begin();
             foreach (var write in batch)
             {
                 if (write.Period is { } period)
@@ -312,6 +315,11 @@ internal sealed class SqliteWriter : IDisposable
             throw;
         }
     }
+
+    // The library would retry a busy BEGIN for whole seconds on top of SQLite's own wait; once
+    // SQLite has waited the store timeout for another writer, the batch fails.
+    private void Begin() =>
+        SqliteException.ThrowExceptionForRC(SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE;"), connection.Handle);
 
     private void RollBack()
     {

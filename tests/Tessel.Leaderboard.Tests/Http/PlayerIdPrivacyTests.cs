@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 using Tessel.Leaderboard.Wire;
 
 namespace Tessel.Leaderboard.Tests.Http;
@@ -64,6 +65,8 @@ public sealed class PlayerIdPrivacyTests : IDisposable
         await service.GetTopAsync(client, "alice-device", 5);
         string first = (await service.GetTopAsync(client, "bob-device", 1)).topAllTime[0].id;
         string file = service.DatabaseFile;
+        // The first instance lets the file go, as a stopped one does; one file takes one instance.
+        ((IDisposable)service.Services.GetRequiredService<Leaderboard.Stores.ILeaderboardStore>()).Dispose();
 
         string again = await StandInAsync(("Leaderboard:Store", "sqlite:" + file));
         string keyed = await StandInAsync(("Leaderboard:Store", "sqlite:" + file), ("Leaderboard:PlayerIdSecret", "another secret"));

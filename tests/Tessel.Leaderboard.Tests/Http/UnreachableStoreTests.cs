@@ -33,6 +33,31 @@ public sealed class UnreachableStoreTests
         Assert.DoesNotContain(factory.Log.Lines, line => line.Exception is not null);
     }
 
+    [Fact]
+    public async Task A_SQLite_file_another_writer_holds_gives_503_within_the_store_timeout_and_one_log_line()
+    {
+        using var service = new LeaderboardFactory(("Leaderboard:StoreTimeout", "00:00:00.25"));
+        var client = service.CreateClient();
+        await service.GetTopAsync(client, "a", 1);
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + service.DatabaseFile + ";Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE;";
+            begin.ExecuteNonQuery();
+        }
+
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        using var getTop = await client.PostAsync(LeaderboardHost.GetTopPath, LeaderboardFactory.Form(("device_id", "b"), ("bestscore", "2")));
+        wall.Stop();
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, getTop.StatusCode);
+        Assert.Equal((int)ResultCode.StoreUnavailable, (await getTop.Content.ReadFromJsonAsync<ResponseUpdateName>())!.code);
+        // SQLite's own waits, left as they were, answered after 30 s and more.
+        Assert.InRange(wall.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(10));
+        Assert.Single(service.Log.Lines, line => line.Level >= LogLevel.Warning && line.Message.Contains("503", StringComparison.Ordinal));
+    }
+
     private sealed class UnreachableStore : ILeaderboardStore
     {
         public Task RecordScoreAsync(string deviceId, int score, LeaderboardPeriod period, CancellationToken cancellationToken) =>

@@ -34,6 +34,26 @@ public sealed class StandAloneStartTests
         Assert.Empty(Directory.GetFileSystemEntries(work));
     }
 
+    [Fact]
+    public async Task A_second_instance_on_the_same_SQLite_file_ends_with_one_line_naming_its_lock_and_the_first_answers_on()
+    {
+        using var folder = new TempFolder();
+        string work = Directory.CreateDirectory(folder.File("work")).FullName;
+        string[] args = ["--store", "sqlite:boards.db", "--urls", "http://127.0.0.1:0"];
+        using var first = ServiceProcess.Start(work, folder.File("home"), folder.File("data"), args);
+        using var client = new HttpClient { BaseAddress = await first.ListeningAsync() };
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("healthz")).StatusCode);
+
+        using var second = ServiceProcess.Start(work, folder.File("home"), folder.File("data"), args);
+        var (ended, errors) = await second.EndAsync();
+
+        Assert.Equal(Program.StoreInUse, ended);
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tessel-leaderboard: ", line, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(work, "boards.db.lock"), line, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("healthz")).StatusCode);
+    }
+
     [Theory]
     [InlineData("", "TEMP/data", "data/tessel-leaderboard/leaderboard.db")]
     [InlineData("", null, "home/.local/share/tessel-leaderboard/leaderboard.db")]

@@ -171,6 +171,56 @@ public sealed class SqliteLeaderboardStoreTests : LeaderboardStoreContract
         Assert.Equal(20, standing.posAllTime);
     }
 
+    [Fact]
+    public void A_second_store_on_the_same_file_is_refused_naming_its_lock_until_the_first_is_gone()
+    {
+        string held = DatabasePath + ".lock";
+        using (new SqliteLeaderboardStore(DatabasePath))
+        {
+            var refused = Assert.ThrowsAny<IOException>(() => new SqliteLeaderboardStore(DatabasePath));
+            Assert.Contains(held, refused.Message, StringComparison.Ordinal);
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(held));
+            }
+        }
+
+        using var again = new SqliteLeaderboardStore(DatabasePath);
+    }
+
+    [Fact]
+    public void Every_connection_waits_for_a_busy_file_as_long_as_the_store_timeout()
+    {
+        var timeout = TimeSpan.FromMilliseconds(250);
+        using var connection = SqliteConnections.Open(SqliteConnections.ConnectionString(DatabasePath, timeout), timeout);
+
+        Assert.Equal("250", Scalar(connection, "PRAGMA busy_timeout;"));
+        // The library's own retries, in whole seconds, end at the first second after it.
+        Assert.Equal(1, connection.DefaultTimeout);
+    }
+
+    [Fact]
+    public async Task A_write_against_another_writer_fails_within_the_store_timeout()
+    {
+        using var store = new SqliteLeaderboardStore(DatabasePath, TimeSpan.FromMilliseconds(250));
+        await store.RecordScoreAsync("a", 10, Today, default);
+        using var other = new SqliteConnection(SqliteConnections.ConnectionString(DatabasePath, TimeSpan.FromMilliseconds(250)));
+        other.Open();
+        Scalar(other, "BEGIN IMMEDIATE;");
+
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var failed = await Assert.ThrowsAnyAsync<Exception>(() => store.RecordScoreAsync("b", 20, Today, default));
+        wall.Stop();
+        Scalar(other, "ROLLBACK;");
+
+        Assert.True(failed is TimeoutException or SqliteException { SqliteErrorCode: 5 }, failed.ToString());
+        // SQLite's own waits, left as they were, took 30 s and more.
+        Assert.InRange(wall.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(10));
+        // The writer lives on once the file is free.
+        await store.RecordScoreAsync("c", 30, Today, default);
+        Assert.Equal(1, (await store.ReadStandingAsync("c", Today, 50, default)).posAllTime);
+    }
+
     [Theory]
     [InlineData(2047, 2047, false)]
     [InlineData(2048, 2047, false)] // a restart now would copy and sync under the write lock

@@ -59,10 +59,20 @@ public sealed class HostedServiceTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_world.Folder, LeaderboardService.DatabaseFile)));
     }
 
-    [Fact]
-    public void A_service_that_cannot_start_is_logged_once_and_every_request_fails_at_once()
+    [Theory]
+    [InlineData("a folder where the file should be")]
+    [InlineData("the file's lock held by another service")]
+    public void A_service_that_cannot_start_is_logged_once_and_every_request_fails_at_once(string cause)
     {
-        Directory.CreateDirectory(Path.Combine(_world.Folder, LeaderboardService.DatabaseFile)); // a folder where the file should be
+        string database = Path.Combine(_world.Folder, LeaderboardService.DatabaseFile);
+        using var held = cause.StartsWith("a folder", StringComparison.Ordinal)
+            ? null
+            : new FileStream(database + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        if (held is null)
+        {
+            Directory.CreateDirectory(database);
+        }
+
         LeaderboardService.Use(null, _world.Folder);
         Log.TakeRecent();
         RunUntilSettled();
@@ -72,6 +82,10 @@ public sealed class HostedServiceTests : IDisposable
         var line = Assert.Single(Log.TakeRecent());
         Assert.StartsWith("the leaderboard service did not start (", line, StringComparison.Ordinal);
         Assert.EndsWith("); the leaderboard stays offline", line, StringComparison.Ordinal);
+        if (held is not null)
+        {
+            Assert.Contains(database + ".lock", line, StringComparison.Ordinal);
+        }
 
         _world.Fetch();
         _world.Rename("Ana");
