@@ -5,9 +5,9 @@ namespace Tessel.Leaderboard;
 
 /// <summary>
 /// Runs the leaderboard service stand-alone:
-/// <c>Tessel.Leaderboard --urls URL --store sqlite:PATH|redis:HOST:PORT</c>. A start that cannot
-/// happen prints one line on standard error and exits with <see cref="BadSetting"/> or
-/// <see cref="CannotStart"/>.
+/// <c>Tessel.Leaderboard --urls URL --store sqlite:PATH|redis:HOST:PORT [--new-board]</c>. A start
+/// that cannot happen prints one line on standard error and exits with <see cref="BadSetting"/>,
+/// <see cref="CannotStart"/> or <see cref="DamagedStore"/>.
 /// </summary>
 public sealed class Program
 {
@@ -16,6 +16,12 @@ public sealed class Program
 
     /// <summary>The exit status of a start that failed: the address cannot be listened on, or the store cannot be opened.</summary>
     public const int CannotStart = 1;
+
+    /// <summary>
+    /// The exit status of a start refused on the store's files: the database or the id secret
+    /// file is damaged, or the database was emptied beside the secret of a board that held players.
+    /// </summary>
+    public const int DamagedStore = 3;
 
     private static readonly Dictionary<string, string> Switches = new() { ["--store"] = "Leaderboard:Store" };
 
@@ -29,6 +35,8 @@ public sealed class Program
         WebApplication? app = null;
         try
         {
+            // "--new-board" alone is a setting without a value, which the command line reader has no form for.
+            args = [.. args.Select(a => a == "--new-board" ? "--Leaderboard:NewBoard=true" : a)];
             app = LeaderboardApp.Build(new WebApplicationOptions { Args = args }, builder =>
             {
                 builder.Configuration.AddCommandLine(args, Switches);
@@ -51,7 +59,12 @@ public sealed class Program
             var store = app.Services.GetRequiredService<IOptions<LeaderboardOptions>>().Value.Store;
             try
             {
-                app.Services.GetRequiredService<ILeaderboardStore>();
+                await LeaderboardApp.OpenStoreAsync(app, app.Lifetime.ApplicationStopping);
+            }
+            catch (StoreFileDamagedException e)
+            {
+                await app.StopAsync();
+                return Refuse(DamagedStore, e.Message);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
