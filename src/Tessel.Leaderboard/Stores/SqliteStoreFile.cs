@@ -97,6 +97,9 @@ internal static class SqliteStoreFile
         }
     }
 
-    private static StoreFileDamagedException Damaged(string path, string why, Exception? cause) =>
-        new($"the store file {path} is damaged ({why.ReplaceLineEndings(" ")}); restore it from a backup", cause!);
+    private static StoreFileDamagedException Damaged(string path, string why, Exception? cause)
+    {
+        string message = $"the store file {path} is damaged ({why.ReplaceLineEndings(" ")}); restore it from a backup";
+        return cause is null ? new(message) : new(message, cause);
+    }
 }
