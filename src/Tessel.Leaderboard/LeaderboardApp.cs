@@ -47,7 +47,7 @@ internal static class LeaderboardApp
         services.AddSingleton(provider =>
         {
             var options = provider.GetRequiredService<IOptions<LeaderboardOptions>>().Value;
-            return LeaderboardStores.Open(options.Store, options.RedisKeyPrefix, options.StoreTimeout, options.RateLimit);
+            return LeaderboardStores.Open(options.Store, options.RedisKeyPrefix, options.StoreTimeout, options.RateLimit, options.NewBoard);
         });
         // A store that keeps the buckets itself shares them between instances; otherwise they
         // live in this process.
@@ -93,6 +93,19 @@ internal static class LeaderboardApp
     public static async Task StartAsync(WebApplication app, CancellationToken cancellationToken)
     {
         await app.StartAsync(cancellationToken);
-        app.Services.GetRequiredService<ILeaderboardStore>();
+        await OpenStoreAsync(app, cancellationToken);
+    }
+
+    /// <summary>
+    /// Opens the store and reads (or first makes) the id secret beside a SQLite file, so that a
+    /// damaged file of either stops the start (<see cref="StoreFileDamagedException"/>) rather than every request.
+    /// </summary>
+    public static async Task OpenStoreAsync(WebApplication app, CancellationToken cancellationToken)
+    {
+        // A Redis that does not answer yet is waited for by the requests, not by the start.
+        if (app.Services.GetRequiredService<ILeaderboardStore>() is SqliteLeaderboardStore)
+        {
+            await app.Services.GetRequiredService<PlayerIdMask>().LoadSecretAsync(cancellationToken);
+        }
     }
 }

@@ -12,6 +12,12 @@ internal sealed class LeaderboardOptions
     /// </summary>
     public string Store { get; set; } = "sqlite:" + ServiceDataFolder.BoardsFile;
 
+    /// <summary>
+    /// Lets a SQLite store start on an emptied database file beside the id secret of a board that
+    /// held players (otherwise refused, as the scores would be gone unnoticed).
+    /// </summary>
+    public bool NewBoard { get; set; }
+
     public string RedisKeyPrefix { get; set; } = "tessel:lb:";
 
     public int TopListSize { get; set; } = 50;

@@ -5,9 +5,9 @@ namespace Tessel.Leaderboard;
 
 /// <summary>
 /// Runs the leaderboard service stand-alone:
-/// <c>Tessel.Leaderboard --urls URL --store sqlite:PATH|redis:HOST:PORT</c>. A start that cannot
-/// happen prints one line on standard error and exits with <see cref="BadSetting"/>,
-/// <see cref="CannotStart"/> or <see cref="StoreInUse"/>.
+/// <c>Tessel.Leaderboard --urls URL --store sqlite:PATH|redis:HOST:PORT [--new-board]</c>. A start
+/// that cannot happen prints one line on standard error and exits with <see cref="BadSetting"/>,
+/// <see cref="CannotStart"/>, <see cref="StoreInUse"/> or <see cref="DamagedStore"/>.
 /// </summary>
 public sealed class Program
 {
@@ -19,6 +19,12 @@ public sealed class Program
 
     /// <summary>The exit status of a start that found its SQLite file in use by another instance of the service.</summary>
     public const int StoreInUse = 3;
+
+    /// <summary>
+    /// The exit status of a start refused on the store's files: the database or the id secret
+    /// file is damaged, or the database was emptied beside the secret of a board that held players.
+    /// </summary>
+    public const int DamagedStore = 4;
 
     private static readonly Dictionary<string, string> Switches = new() { ["--store"] = "Leaderboard:Store" };
 
@@ -32,6 +38,8 @@ public sealed class Program
         WebApplication? app = null;
         try
         {
+            // "--new-board" alone is a setting without a value, which the command line reader has no form for.
+            args = [.. args.Select(a => a == "--new-board" ? "--Leaderboard:NewBoard=true" : a)];
             app = LeaderboardApp.Build(new WebApplicationOptions { Args = args }, builder =>
             {
                 builder.Configuration.AddCommandLine(args, Switches);
@@ -54,7 +62,12 @@ public sealed class Program
             var store = app.Services.GetRequiredService<IOptions<LeaderboardOptions>>().Value.Store;
             try
             {
-                app.Services.GetRequiredService<ILeaderboardStore>();
+                await LeaderboardApp.OpenStoreAsync(app, app.Lifetime.ApplicationStopping);
+            }
+            catch (StoreFileDamagedException e)
+            {
+                await app.StopAsync();
+                return Refuse(DamagedStore, e.Message);
             }
             catch (StoreInUseException e)
             {

@@ -23,4 +23,19 @@ public sealed class LeaderboardHostTests
             await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync(new Uri(host.BaseAddress, "healthz")));
         }
     }
+
+    // The game shows its leaderboard offline with this message; its own start goes on.
+    [Theory]
+    [InlineData(".player-id-secret", "")]
+    [InlineData("", "not a database, only a few words")]
+    public async Task A_damaged_store_file_refuses_the_start_naming_the_file(string suffix, string content)
+    {
+        using var folder = new TempFolder();
+        string boards = folder.File("boards.db");
+        File.WriteAllText(boards + suffix, content);
+
+        var refused = await Assert.ThrowsAsync<Leaderboard.Stores.StoreFileDamagedException>(() => LeaderboardHost.StartAsync(boards));
+
+        Assert.Contains(boards + suffix + " ", refused.Message, StringComparison.Ordinal);
+    }
 }

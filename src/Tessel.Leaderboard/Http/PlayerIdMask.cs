@@ -26,16 +26,34 @@ internal sealed class PlayerIdMask(IOptions<LeaderboardOptions> options, ILeader
 
     private readonly ConcurrentDictionary<string, string> kept = new(StringComparer.Ordinal);
     private readonly ShownList?[] shownLists = new ShownList?[ShownListsKept];
+    private readonly SemaphoreSlim loading = new(1, 1);
     private int nextShown;
-    private byte[]? key;
+    private volatile byte[]? key;
 
-    /// <summary>Reads (or first makes and keeps) the secret of the keyed hash; at once once it is known.</summary>
+    /// <summary>
+    /// Reads (or first makes and keeps) the secret of the keyed hash, once for the process: the
+    /// requests that come meanwhile wait for that one load. A load that fails is tried again by
+    /// the next request. At once once it is known.
+    /// </summary>
     public async ValueTask LoadSecretAsync(CancellationToken cancellationToken)
     {
-        if (key is null)
+        if (key is not null)
         {
-            string secret = await PlayerIdSecret.LoadAsync(options.Value, store, cancellationToken);
-            key = Encoding.UTF8.GetBytes(secret);
+            return;
+        }
+
+        await loading.WaitAsync(cancellationToken);
+        try
+        {
+            if (key is null)
+            {
+                string secret = await PlayerIdSecret.LoadAsync(options.Value, store, cancellationToken);
+                key = Encoding.UTF8.GetBytes(secret);
+            }
+        }
+        finally
+        {
+            loading.Release();
         }
     }
 

@@ -33,10 +33,13 @@ internal static class PlayerIdSecret
             : fresh;
     }
 
+    // Made whole in a file of its own beside the boards, then linked into place: a reader never
+    // sees a secret half written, and a file left empty by a crash is refused, never reused.
     private static async Task<string> KeepInFileAsync(string path, string fresh, CancellationToken cancellationToken)
     {
         if (!File.Exists(path))
         {
+            string making = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".new";
             try
             {
                 var creating = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
@@ -45,17 +48,31 @@ internal static class PlayerIdSecret
                     creating.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
                 }
 
-                await using (var file = new FileStream(path, creating))
-                await using (var writer = new StreamWriter(file))
+                await using (var file = new FileStream(making, creating))
                 {
-                    await writer.WriteAsync(fresh.AsMemory(), cancellationToken);
+                    await file.WriteAsync(System.Text.Encoding.ASCII.GetBytes(fresh), cancellationToken);
+                    file.Flush(flushToDisk: true);
                 }
 
-                return fresh;
+                // Without overwriting: when another instance linked its own first, theirs is read below.
+                if (OperatingSystem.IsWindows())
+                {
+                    File.Move(making, path, overwrite: false);
+                    return fresh;
+                }
+
+                if (UnixLink.TryMake(making, path))
+                {
+                    return fresh;
+                }
             }
             catch (IOException) when (File.Exists(path))
             {
                 // Another instance on the same file made it first: use theirs.
+            }
+            finally
+            {
+                File.Delete(making);
             }
         }
 
@@ -66,10 +83,13 @@ internal static class PlayerIdSecret
         var size = new FileInfo(File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path).Length;
         if (size is 0 or > MaxFileBytes)
         {
-            throw new IOException($"the player id secret file {path} is damaged ({(size == 0 ? "empty, or not a regular file" : $"{size} bytes, far more than a secret")})");
+            throw Damaged(path, size == 0 ? "empty, or not a regular file" : $"{size} bytes, far more than a secret");
         }
 
         string kept = (await File.ReadAllTextAsync(path, cancellationToken)).Trim();
-        return kept.Length > 0 ? kept : throw new IOException($"the player id secret file {path} is empty");
+        return kept.Length > 0 ? kept : throw Damaged(path, "empty");
     }
+
+    private static StoreFileDamagedException Damaged(string path, string why) =>
+        new($"the player id secret file {path} is damaged ({why}); restore it from a backup, or remove it and every player's stand-in id changes");
 }

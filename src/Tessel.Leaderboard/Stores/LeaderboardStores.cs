@@ -5,9 +5,10 @@ internal static class LeaderboardStores
 {
     /// <summary>
     /// Opens <paramref name="store"/>; a Redis store also keeps the clients' buckets when
-    /// <paramref name="bucket"/> is given.
+    /// <paramref name="bucket"/> is given. A SQLite file emptied beside the secret of a board that
+    /// held players is refused unless <paramref name="newBoard"/>.
     /// </summary>
-    public static ILeaderboardStore Open(string store, string redisKeyPrefix, TimeSpan? storeTimeout = null, RateLimitOptions? bucket = null)
+    public static ILeaderboardStore Open(string store, string redisKeyPrefix, TimeSpan? storeTimeout = null, RateLimitOptions? bucket = null, bool newBoard = false)
     {
         if (SqlitePath(store) is { } path)
         {
@@ -18,6 +19,7 @@ internal static class LeaderboardStores
                 Directory.CreateDirectory(ServiceDataFolder.Path);
             }
 
+            SqliteStoreFile.Prepare(path, newBoard);
             return new SqliteLeaderboardStore(path, storeTimeout);
         }
 

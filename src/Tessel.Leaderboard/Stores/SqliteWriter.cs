@@ -128,8 +128,10 @@ internal sealed class SqliteWriter : IDisposable
     public const int Layout = 1;
 
     /// <summary>
-    /// Queues the change and waits until it is committed, or for the store timeout at most: a
-    /// change whose request has given up is still committed when its turn comes.
+    /// Queues the change and waits until it is committed. The wait for the file itself (another
+    /// process holding it) is bounded by the store timeout, at the writer's BEGIN; the wait in the
+    /// queue is not, since it is the store's own work: a burst of changes committed together would
+    /// otherwise answer as failed changes that are in fact kept.
     /// </summary>
     public Task WriteAsync(SqliteWrite write, CancellationToken cancellationToken)
     {
@@ -138,7 +140,7 @@ internal sealed class SqliteWriter : IDisposable
             throw new ObjectDisposedException(nameof(SqliteWriter));
         }
 
-        return write.Done.WaitAsync(timeout, cancellationToken);
+        return write.Done.WaitAsync(cancellationToken);
     }
 
     /// <summary>Asks for a log restart before the next commit.</summary>

@@ -77,8 +77,9 @@ public sealed class PlayerIdPrivacyTests : IDisposable
         Assert.DoesNotContain(service.Log.Lines, line => line.Message.Contains(File.ReadAllText(file + Leaderboard.Http.PlayerIdSecret.FileSuffix), StringComparison.Ordinal));
     }
 
-    // A pipe in the secret's place would hold the request until someone wrote to it; a huge file
-    // would be read whole. Either is refused at once, and the answer says the service cannot serve.
+    // A pipe in the secret's place would hold the start until someone wrote to it; a huge file
+    // would be read whole. Either is refused at once, and the start says the service cannot serve.
+    // The secret is read once, at the start, so that is where a damaged one shows.
     [Theory]
     [InlineData("fifo")]
     [InlineData("huge")]
@@ -86,7 +87,9 @@ public sealed class PlayerIdPrivacyTests : IDisposable
     [InlineData("empty")]
     public async Task A_secret_file_that_holds_no_secret_is_refused_at_once(string kind)
     {
-        string secret = service.DatabaseFile + Leaderboard.Http.PlayerIdSecret.FileSuffix;
+        using var folder = new TempFolder();
+        string boards = folder.File("leaderboard.db");
+        string secret = boards + Leaderboard.Http.PlayerIdSecret.FileSuffix;
         switch (kind)
         {
             case "fifo":
@@ -103,16 +106,15 @@ public sealed class PlayerIdPrivacyTests : IDisposable
                 break;
         }
 
-        var asking = client.PostAsync(LeaderboardHost.GetTopPath, LeaderboardFactory.Form(("device_id", "alice-device"), ("bestscore", "5")));
-        if (await Task.WhenAny(asking, Task.Delay(TimeSpan.FromSeconds(20))) != asking)
+        var starting = LeaderboardHost.StartAsync(boards);
+        if (await Task.WhenAny(starting, Task.Delay(TimeSpan.FromSeconds(20))) != starting)
         {
             if (kind == "fifo") using (new FileStream(secret, FileMode.Open, FileAccess.ReadWrite)) { } // let the stuck read go
-            Assert.Fail("the request waited on the secret file");
+            Assert.Fail("the start waited on the secret file");
         }
 
-        using var answer = await asking;
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
-        Assert.Contains(service.Log.Lines, line => line.Message.Contains("player id secret file", StringComparison.Ordinal) && line.Message.Contains("is damaged", StringComparison.Ordinal));
+        var refused = await Assert.ThrowsAsync<Leaderboard.Stores.StoreFileDamagedException>(() => starting);
+        Assert.Contains("player id secret file " + secret + " is damaged", refused.Message, StringComparison.Ordinal);
     }
 
     private static async Task<string> StandInAsync(params (string Key, string Value)[] settings)

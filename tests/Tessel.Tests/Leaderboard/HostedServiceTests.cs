@@ -96,6 +96,25 @@ public sealed class HostedServiceTests : IDisposable
         Assert.Equal(0, WebRequest.InFlight);
     }
 
+    // The service refuses to start on store files it cannot trust; the game goes on, offline.
+    [Theory]
+    [InlineData(".player-id-secret", "")]
+    [InlineData("", "not a database, only a few words")]
+    public void A_damaged_store_file_is_logged_naming_it_and_the_leaderboard_stays_offline(string suffix, string content)
+    {
+        string damaged = Path.Combine(_world.Folder, LeaderboardService.DatabaseFile) + suffix;
+        File.WriteAllText(damaged, content);
+        LeaderboardService.Use(null, _world.Folder);
+        Log.TakeRecent();
+        RunUntilSettled();
+        var service = LeaderboardService.Hosted!;
+        Assert.False(service.Up);
+        var line = Assert.Single(Log.TakeRecent());
+        Assert.StartsWith("the leaderboard service did not start (", line, StringComparison.Ordinal);
+        Assert.Contains(damaged + " is damaged", line, StringComparison.Ordinal);
+        Assert.EndsWith("); the leaderboard stays offline", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void An_address_given_hosts_nothing()
     {
