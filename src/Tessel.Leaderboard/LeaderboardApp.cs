@@ -1,8 +1,10 @@
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using Microsoft.AspNetCore.DataProtection.XmlEncryption;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Options;
 using Tessel.Leaderboard.Http;
 using Tessel.Leaderboard.Stores;
@@ -13,6 +15,8 @@ namespace Tessel.Leaderboard;
 /// <summary>Puts the service together: settings, store, protection and endpoints.</summary>
 internal static class LeaderboardApp
 {
+    private const string ReadyTag = "ready";
+
     public static WebApplication Build(WebApplicationOptions hosting, Action<WebApplicationBuilder> configure)
     {
         var builder = WebApplication.CreateBuilder(hosting);
@@ -54,7 +58,7 @@ internal static class LeaderboardApp
         services.AddSingleton<IClientRateLimiter>(provider => provider.GetRequiredService<ILeaderboardStore>() as IClientRateLimiter
             ?? ActivatorUtilities.CreateInstance<LocalClientRateLimiter>(provider));
         services.AddSingleton<PlayerIdMask>();
-        services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        services.AddHealthChecks().AddCheck<ReadinessCheck>("ready", tags: [ReadyTag]);
         services.AddAntiforgery();
         // No page of the service issues antiforgery tokens, so its keys need not outlive the process
         // nor land in the user's profile (which matters when the game hosts the service): the
@@ -82,8 +86,24 @@ internal static class LeaderboardApp
 
         app.UseAntiforgery();
         app.MapLeaderboard();
-        app.MapHealthChecks("/healthz");
+        // Liveness: the process answers, whatever the store does, so a restart is never asked
+        // for a store that a restart would not mend.
+        app.MapHealthChecks("/healthz", new HealthCheckOptions { Predicate = _ => false });
+        // Readiness: what a request needs works; otherwise 503 and the reason in one line.
+        app.MapHealthChecks("/readyz", new HealthCheckOptions
+        {
+            Predicate = check => check.Tags.Contains(ReadyTag),
+            ResponseWriter = WriteReadiness,
+        });
         return app;
+    }
+
+    // "Healthy", or "Unhealthy: " and the reason of the check, as plain text.
+    private static Task WriteReadiness(HttpContext context, HealthReport report)
+    {
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        string? reason = report.Entries.Values.Select(entry => entry.Description).FirstOrDefault(d => !string.IsNullOrEmpty(d));
+        return context.Response.WriteAsync(reason is null ? report.Status.ToString() : $"{report.Status}: {reason}");
     }
 
     /// <summary>

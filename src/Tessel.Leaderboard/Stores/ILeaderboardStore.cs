@@ -51,6 +51,13 @@ internal interface ILeaderboardStore
         return true;
     }
 
+    /// <summary>
+    /// Writes the store's health mark through the same path a score takes: a record of its own
+    /// (a table or key apart from the boards and the names) that no board or answer ever reads.
+    /// Fails as a score's write would.
+    /// </summary>
+    Task WriteHealthMarkAsync(CancellationToken cancellationToken);
+
     /// <summary>Whether the store answers.</summary>
     Task<bool> IsReachableAsync(CancellationToken cancellationToken);
 }

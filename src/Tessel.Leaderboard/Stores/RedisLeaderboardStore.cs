@@ -334,6 +334,12 @@ internal sealed class RedisLeaderboardStore : ILeaderboardStore, IChargingScoreS
             ?? throw new RedisException("the player id secret vanished from Redis");
     }
 
+    // A key of its own under the prefix, apart from the boards, the names and their versions, so
+    // no script reads it; it expires by itself.
+    public async Task WriteHealthMarkAsync(CancellationToken cancellationToken) =>
+        await connection.GetDatabase().StringSetAsync(prefix + "health-mark", "1", TimeSpan.FromHours(1))
+            .WaitAsync(operationTimeout, cancellationToken);
+
     public async Task<bool> IsReachableAsync(CancellationToken cancellationToken)
     {
         try

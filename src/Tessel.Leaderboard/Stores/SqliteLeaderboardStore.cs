@@ -112,6 +112,9 @@ internal sealed class SqliteLeaderboardStore : ILeaderboardStore, IDisposable
     public Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken) =>
         writer.WriteAsync(SqliteWrite.NameOf(deviceId, name), cancellationToken);
 
+    public Task WriteHealthMarkAsync(CancellationToken cancellationToken) =>
+        writer.WriteAsync(SqliteWrite.HealthMark(), cancellationToken);
+
     // Asks only whether the device has scored: a standing read would read (and keep) lists of one.
     public async Task<bool> RenameScoredAsync(string deviceId, string name, LeaderboardPeriod period, CancellationToken cancellationToken)
     {

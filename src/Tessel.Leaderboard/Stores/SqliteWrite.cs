@@ -1,7 +1,7 @@
 namespace Tessel.Leaderboard.Stores;
 
 /// <summary>
-/// One change waiting for the SQLite writer: a score to record or a name to set. Its task ends
+/// One change waiting for the SQLite writer: a score to record, a name to set or the health mark. Its task ends
 /// when the transaction holding it has committed, or fails with that transaction's error.
 /// </summary>
 internal sealed class SqliteWrite
@@ -23,7 +23,7 @@ internal sealed class SqliteWrite
     /// <summary>The boards a score counts on; null for a rename.</summary>
     public LeaderboardPeriod? Period { get; }
 
-    /// <summary>The new name; null for a score.</summary>
+    /// <summary>The new name; null for a score or the health mark.</summary>
     public string? Name { get; }
 
     public Task Done => done.Task;
@@ -31,6 +31,9 @@ internal sealed class SqliteWrite
     public static SqliteWrite ScoreOf(string deviceId, int score, LeaderboardPeriod period) => new(deviceId, score, period, null);
 
     public static SqliteWrite NameOf(string deviceId, string name) => new(deviceId, 0, null, name);
+
+    /// <summary>The health mark: neither a score nor a name, so no device and no board.</summary>
+    public static SqliteWrite HealthMark() => new("", 0, null, null);
 
     public void Finish(Exception? failure)
     {

@@ -42,6 +42,10 @@ internal sealed class SqliteWriter : IDisposable
             players INTEGER NOT NULL,
             PRIMARY KEY (board, slot)
         ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS health_mark (
+            id INTEGER NOT NULL PRIMARY KEY CHECK (id = 1),
+            writes INTEGER NOT NULL
+        );
         """;
 
     // Older files counted 1024-point slots in score_buckets, with triggers keeping only those:
@@ -73,6 +77,13 @@ internal sealed class SqliteWriter : IDisposable
             ON CONFLICT (device_id) DO UPDATE SET name = excluded.name;
         """;
 
+    // The readiness check's write: one row in a table of its own, which neither the boards (read
+    // from scores joined with players) nor the places nor the counts ever touch.
+    private const string HealthMarkSql = """
+        INSERT INTO health_mark (id, writes) VALUES (1, 1)
+            ON CONFLICT (id) DO UPDATE SET writes = writes + 1;
+        """;
+
     // Every day key is at least "day:" and sorts by date, so this range is exactly the past days.
     private const string PruneSql = """
         DELETE FROM scores WHERE board >= 'day:' AND board < $day;
@@ -86,6 +97,7 @@ internal sealed class SqliteWriter : IDisposable
     private readonly SqliteCommand rollback;
     private readonly SqliteCommand record;
     private readonly SqliteCommand rename;
+    private readonly SqliteCommand mark;
     private readonly SqliteCommand prune;
     private readonly SqliteCommand restart;
     private readonly Channel<SqliteWrite> queue = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
@@ -116,6 +128,7 @@ internal sealed class SqliteWriter : IDisposable
         rollback = SqliteConnections.Prepare(connection, "ROLLBACK;");
         record = SqliteConnections.Prepare(connection, RecordSql, "$id", "$name", "$score", "$now", "$all", "$week", "$day");
         rename = SqliteConnections.Prepare(connection, RenameSql, "$id", "$name");
+        mark = SqliteConnections.Prepare(connection, HealthMarkSql);
         prune = SqliteConnections.Prepare(connection, PruneSql, "$day", "$week");
         restart = SqliteConnections.Prepare(connection, "PRAGMA wal_checkpoint(RESTART);");
         loop = Task.Run(RunAsync);
@@ -150,7 +163,7 @@ internal sealed class SqliteWriter : IDisposable
     {
         queue.Writer.TryComplete();
         loop.GetAwaiter().GetResult();
-        foreach (var command in new[] { commit, rollback, record, rename, prune, restart })
+        foreach (var command in new[] { commit, rollback, record, rename, mark, prune, restart })
         {
             command.Dispose();
         }
@@ -215,6 +228,10 @@ internal sealed class SqliteWriter : IDisposable
                     Reach(LeaderboardPeriod.AllTimeKey, write.Score);
                     Reach(period.WeekKey, write.Score);
                     Reach(period.DayKey, write.Score);
+                }
+                else if (write.Name is null)
+                {
+                    mark.ExecuteNonQuery();
                 }
                 else
                 {

@@ -23,7 +23,7 @@ public sealed class UnreachableStoreTests
         var client = service.CreateClient();
 
         using var getTop = await client.PostAsync(LeaderboardHost.GetTopPath, LeaderboardFactory.Form(("device_id", "a"), ("bestscore", "1")));
-        using var health = await client.GetAsync("/healthz");
+        using var health = await client.GetAsync("/readyz");
 
         Assert.Equal(HttpStatusCode.ServiceUnavailable, getTop.StatusCode);
         Assert.Equal((int)ResultCode.StoreUnavailable, (await getTop.Content.ReadFromJsonAsync<ResponseUpdateName>())!.code);
@@ -67,6 +67,9 @@ public sealed class UnreachableStoreTests
             throw new IOException("store is away");
 
         public Task SetNameAsync(string deviceId, string name, CancellationToken cancellationToken) =>
+            throw new IOException("store is away");
+
+        public Task WriteHealthMarkAsync(CancellationToken cancellationToken) =>
             throw new IOException("store is away");
 
         public Task<bool> IsReachableAsync(CancellationToken cancellationToken) => Task.FromResult(false);
