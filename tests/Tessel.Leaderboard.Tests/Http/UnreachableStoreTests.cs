@@ -28,7 +28,7 @@ public sealed class UnreachableStoreTests
         Assert.Equal(HttpStatusCode.ServiceUnavailable, getTop.StatusCode);
         Assert.Equal((int)ResultCode.StoreUnavailable, (await getTop.Content.ReadFromJsonAsync<ResponseUpdateName>())!.code);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
-        var logged = Assert.Single(factory.Log.Lines, line => line.Level >= LogLevel.Warning && line.Message.Contains("503", StringComparison.Ordinal));
+        var logged = Assert.Single(factory.Log.Lines, line => line.Level >= LogLevel.Warning && line.Message.Contains("answered 503", StringComparison.Ordinal));
         Assert.Null(logged.Exception);
         Assert.DoesNotContain(factory.Log.Lines, line => line.Exception is not null);
     }
@@ -55,7 +55,7 @@ public sealed class UnreachableStoreTests
         Assert.Equal((int)ResultCode.StoreUnavailable, (await getTop.Content.ReadFromJsonAsync<ResponseUpdateName>())!.code);
         // SQLite's own waits, left as they were, answered after 30 s and more.
         Assert.InRange(wall.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(10));
-        Assert.Single(service.Log.Lines, line => line.Level >= LogLevel.Warning && line.Message.Contains("503", StringComparison.Ordinal));
+        Assert.Single(service.Log.Lines, line => line.Level >= LogLevel.Warning && line.Message.Contains("answered 503", StringComparison.Ordinal));
     }
 
     private sealed class UnreachableStore : ILeaderboardStore
