@@ -103,7 +103,6 @@ internal sealed class SqliteWriter : IDisposable
     private readonly Channel<SqliteWrite> queue = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task loop;
     private readonly SqliteTopLists lists;
-    private readonly TimeSpan timeout;
     private readonly HashSet<string> reached = new(StringComparer.Ordinal);
     private string prunedFor = "";
     private int restartWanted;
@@ -111,7 +110,6 @@ internal sealed class SqliteWriter : IDisposable
     public SqliteWriter(string connectionString, TimeSpan timeout, SqliteTopLists lists)
     {
         this.lists = lists;
-        this.timeout = timeout;
         connection = SqliteConnections.Open(connectionString, timeout);
         try
         {
