@@ -79,6 +79,10 @@ public sealed class ScriptRunner
             case StoredFile.Kind.Folder:
                 problem = "it is a folder, not a script file";
                 return false;
+            case StoredFile.Kind.Regular when SizeOf(path) > MaxScriptBytes:
+                // Said in a script's words, and known without reading the file.
+                problem = $"larger than {MaxScriptBytes >> 20} MiB, more than any script needs";
+                return false;
         }
 
         if (StoredFile.TryReadText(path, MaxScriptBytes, out var read, out var why))
@@ -88,10 +92,7 @@ public sealed class ScriptRunner
             return true;
         }
 
-        // A regular file past the bound: said in a script's words, not a stored file's.
-        problem = StoredFile.KindOf(path) == StoredFile.Kind.Regular && SizeOf(path) > MaxScriptBytes
-            ? $"larger than {MaxScriptBytes >> 20} MiB, more than any script needs"
-            : why ?? "no such file";
+        problem = why ?? "no such file";
         return false;
     }
 

@@ -39,9 +39,6 @@ public static class Png
         return ms.ToArray();
     }
 
-    /// <summary>Writes a texture as a PNG file, whole (<see cref="AtomicFile"/>).</summary>
-    public static void Write(string path, Texture texture) => AtomicFile.WriteAllBytes(path, Encode(texture.Width, texture.Height, texture.Pixels));
-
     private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)
     {
         Span<byte> len = stackalloc byte[4];
